@@ -1,0 +1,11 @@
+namespace Meadow.Engine;
+
+public enum PlatformKind
+{
+    LinuxPlayer,
+    WindowsPlayer,
+    OSXPlayer,
+    Android,
+    IPhonePlayer,
+    Editor,
+}

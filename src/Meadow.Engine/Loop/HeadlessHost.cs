@@ -1,0 +1,77 @@
+namespace Meadow.Engine;
+
+/// <summary>
+/// Drives a real <see cref="Player"/> with a manual clock and no window, for tests and headless runs:
+/// step frames, run for an amount of frame time, or run until a condition holds (bounded).
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public HeadlessHost(PlayerOptions? options = null, double frameSeconds = 1.0 / 60.0)
+    {
+        FrameSeconds = frameSeconds;
+        Player = new Player(options);
+    }
+
+    public Player Player { get; }
+
+    public double FrameSeconds { get; set; }
+
+    /// <summary>Steps one frame of <see cref="FrameSeconds"/> (or <paramref name="seconds"/>).</summary>
+    public void Step(double? seconds = null) => Player.Frame(seconds ?? FrameSeconds);
+
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Steps frames until at least <paramref name="seconds"/> of unscaled frame time have passed.</summary>
+    public void RunFor(double seconds)
+    {
+        double end = Player.Time.RealtimeSinceStartup + seconds - 1e-9;
+        while (Player.Time.RealtimeSinceStartup < end)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds; false when <paramref name="maxFrames"/> pass first.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Step();
+        }
+
+        return condition();
+    }
+
+    /// <summary>Steps until <paramref name="task"/> completes (bounded) and returns it.</summary>
+    public Task RunUntilComplete(Task task, int maxFrames = 10_000, int realMillisecondsPerFrame = 0)
+    {
+        for (int i = 0; i < maxFrames && !task.IsCompleted; i++)
+        {
+            Step();
+            if (realMillisecondsPerFrame > 0 && !task.IsCompleted)
+            {
+                Thread.Sleep(realMillisecondsPerFrame);
+            }
+        }
+
+        if (!task.IsCompleted)
+        {
+            throw new TimeoutException($"The task did not complete within {maxFrames} frames.");
+        }
+
+        return task;
+    }
+
+    public void Dispose() => Player.Dispose();
+}

@@ -1,0 +1,168 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Meadow.Engine;
+
+/// <summary>
+/// Stored preferences: strings, ints and floats by key in one JSON file, written atomically on <see cref="Save"/>
+/// (and when the player shuts down). A corrupt file is kept aside as "&lt;file&gt;.bak", logged as a warning, and the
+/// store starts empty. Thread-safe.
+/// </summary>
+public sealed class Preferences
+{
+    private readonly Dictionary<string, JsonNode?> _values = new(StringComparer.Ordinal);
+    private readonly object _gate = new();
+    private readonly Logger _log;
+    private bool _dirty;
+
+    public Preferences(string filePath, Logger log)
+    {
+        FilePath = filePath;
+        _log = log;
+        Load();
+    }
+
+    public string FilePath { get; }
+
+    public bool HasKey(string key)
+    {
+        lock (_gate)
+        {
+            return _values.ContainsKey(key);
+        }
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (_gate)
+        {
+            return _values.TryGetValue(key, out JsonNode? n) && n is JsonValue v && v.TryGetValue(out string? s) ? s : defaultValue;
+        }
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_gate)
+        {
+            return _values.TryGetValue(key, out JsonNode? n) && n is JsonValue v && v.TryGetValue(out int i) ? i : defaultValue;
+        }
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (_gate)
+        {
+            if (_values.TryGetValue(key, out JsonNode? n) && n is JsonValue v)
+            {
+                if (v.TryGetValue(out double d))
+                {
+                    return (float)d;
+                }
+
+                if (v.TryGetValue(out int i))
+                {
+                    return i;
+                }
+            }
+
+            return defaultValue;
+        }
+    }
+
+    public void SetString(string key, string value) => Set(key, JsonValue.Create(value ?? string.Empty));
+
+    public void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
+
+    public void SetFloat(string key, float value) => Set(key, JsonValue.Create((double)value));
+
+    public void DeleteKey(string key)
+    {
+        lock (_gate)
+        {
+            _dirty |= _values.Remove(key);
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            _dirty |= _values.Count > 0;
+            _values.Clear();
+        }
+    }
+
+    /// <summary>Writes the file if anything changed since the last save.</summary>
+    public void Save()
+    {
+        string text;
+        lock (_gate)
+        {
+            if (!_dirty)
+            {
+                return;
+            }
+
+            var root = new JsonObject();
+            foreach ((string k, JsonNode? v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                root[k] = v?.DeepClone();
+            }
+
+            text = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+            _dirty = false;
+        }
+
+        AtomicFile.WriteAllText(FilePath, text);
+    }
+
+    private void Set(string key, JsonNode value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            _values[key] = value;
+            _dirty = true;
+        }
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(FilePath))
+        {
+            return;
+        }
+
+        try
+        {
+            JsonNode? root = JsonNode.Parse(File.ReadAllBytes(FilePath));
+            if (root is not JsonObject obj)
+            {
+                throw new JsonException("the root is not an object");
+            }
+
+            foreach ((string k, JsonNode? v) in obj)
+            {
+                if (v is JsonValue)
+                {
+                    _values[k] = v.DeepClone();
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
+        {
+            string backup = FilePath + ".bak";
+            try
+            {
+                File.Move(FilePath, backup, overwrite: true);
+            }
+            catch (IOException)
+            {
+            }
+
+            _values.Clear();
+            _log.Warning(string.Create(CultureInfo.InvariantCulture, $"Preferences file {FilePath} is corrupt ({e.Message}); kept as {backup}, starting empty."));
+        }
+    }
+}

@@ -1,0 +1,123 @@
+namespace Meadow.Engine;
+
+/// <summary>
+/// Awaitables on the player loop: the next frame, a delay in frame time, a condition. They complete in the
+/// continuation phase of a later frame and resume on the main thread; frame time does not pass while frames
+/// are not stepped.
+/// </summary>
+public sealed class FrameTasks
+{
+    private readonly Player _player;
+    private readonly List<Waiter> _waiters = [];
+    private readonly List<Waiter> _batch = [];
+
+    internal FrameTasks(Player player) => _player = player;
+
+    public int Pending => _waiters.Count;
+
+    public Task NextFrame(CancellationToken cancellation = default) => Add(new Waiter(_player.Time.FrameCount, 0, false, null, cancellation));
+
+    /// <summary>Completes after <paramref name="seconds"/> of scaled frame time (or unscaled with <paramref name="realtime"/>).</summary>
+    public Task Delay(float seconds, bool realtime = false, CancellationToken cancellation = default)
+    {
+        double now = realtime ? _player.Time.RealtimeSinceStartup : _player.Time.Time;
+        return Add(new Waiter(_player.Time.FrameCount, now + Math.Max(0f, seconds), realtime, null, cancellation));
+    }
+
+    public Task Delay(TimeSpan time, bool realtime = false, CancellationToken cancellation = default) =>
+        Delay((float)time.TotalSeconds, realtime, cancellation);
+
+    /// <summary>Completes on the first later frame where <paramref name="predicate"/> is true.</summary>
+    public Task WaitUntil(Func<bool> predicate, CancellationToken cancellation = default)
+    {
+        ArgumentNullException.ThrowIfNull(predicate);
+        return Add(new Waiter(_player.Time.FrameCount, 0, false, predicate, cancellation));
+    }
+
+    public Task WaitWhile(Func<bool> predicate, CancellationToken cancellation = default)
+    {
+        ArgumentNullException.ThrowIfNull(predicate);
+        return WaitUntil(() => !predicate(), cancellation);
+    }
+
+    /// <summary>Completes or faults with <paramref name="task"/> but resumes in the loop, never inline.</summary>
+    public async Task<T> OnMainThread<T>(Task<T> task)
+    {
+        T value = await task.ConfigureAwait(false);
+        await NextFrame();
+        return value;
+    }
+
+    private Task Add(Waiter w)
+    {
+        if (w.Cancellation.IsCancellationRequested)
+        {
+            return Task.FromCanceled(w.Cancellation);
+        }
+
+        _waiters.Add(w);
+        return w.Source.Task;
+    }
+
+    internal void Tick()
+    {
+        if (_waiters.Count == 0)
+        {
+            return;
+        }
+
+        int frame = _player.Time.FrameCount;
+        _batch.AddRange(_waiters);
+        _waiters.Clear();
+        foreach (Waiter w in _batch)
+        {
+            if (w.Cancellation.IsCancellationRequested)
+            {
+                w.Source.TrySetCanceled(w.Cancellation);
+                continue;
+            }
+
+            bool due;
+            try
+            {
+                due = frame > w.CreatedFrame && w.IsDue(_player);
+            }
+            catch (Exception e)
+            {
+                w.Source.TrySetException(e);
+                continue;
+            }
+
+            if (due)
+            {
+                w.Source.TrySetResult();
+            }
+            else
+            {
+                _waiters.Add(w);
+            }
+        }
+
+        _batch.Clear();
+    }
+
+    private sealed class Waiter(int createdFrame, double until, bool realtime, Func<bool>? predicate, CancellationToken cancellation)
+    {
+        public int CreatedFrame { get; } = createdFrame;
+
+        public CancellationToken Cancellation { get; } = cancellation;
+
+        public TaskCompletionSource Source { get; } = new();
+
+        public bool IsDue(Player player)
+        {
+            if (predicate is not null)
+            {
+                return predicate();
+            }
+
+            double now = realtime ? player.Time.RealtimeSinceStartup : player.Time.Time;
+            return now >= until;
+        }
+    }
+}
