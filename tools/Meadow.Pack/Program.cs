@@ -1,1 +1,1 @@
-return 0;
+return Meadow.Pack.PackTool.Run(args, Console.Out, Console.Error);

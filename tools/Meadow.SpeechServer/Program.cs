@@ -1,1 +1,33 @@
+using Meadow.SpeechServer;
+
+// The stand-in speech service: keys from the command line or MEADOW_SPEECH_* variables, loopback only.
+SpeechServerOptions options;
+try
+{
+    options = SpeechServerOptions.FromArguments(args, Environment.GetEnvironmentVariable);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine($"speech server: {e.Message}");
+    Console.Error.WriteLine("usage: Meadow.SpeechServer --appid ID --apikey KEY --apisecret SECRET [--port N] [--script success|errorframe|oddlengthpcm|closebeforelast|badframes]");
+    return 2;
+}
+
+await using var server = new SpeechService(options);
+Uri address = await server.StartAsync();
+Console.WriteLine($"speech server listening on {address}v2/tts (script {options.Script}); Ctrl+C stops it");
+using var stop = new CancellationTokenSource();
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    stop.Cancel();
+};
+try
+{
+    await Task.Delay(Timeout.Infinite, stop.Token);
+}
+catch (OperationCanceledException)
+{
+}
+
 return 0;

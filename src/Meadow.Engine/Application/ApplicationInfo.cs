@@ -27,6 +27,23 @@ public sealed class ApplicationInfo
     /// <summary>The device language as a code such as "zh", "en" or "hu" (from LC_ALL, LC_MESSAGES or LANG).</summary>
     public string SystemLanguage { get; set; }
 
+    /// <summary>The device language as the engine's enumeration (from <see cref="SystemLanguage"/>'s code).</summary>
+    public SystemLanguage Language => SystemLanguage switch
+    {
+        "zh" => Engine.SystemLanguage.ChineseSimplified,
+        "en" => Engine.SystemLanguage.English,
+        "hu" => Engine.SystemLanguage.Hungarian,
+        "de" => Engine.SystemLanguage.German,
+        "fr" => Engine.SystemLanguage.French,
+        "es" => Engine.SystemLanguage.Spanish,
+        "ja" => Engine.SystemLanguage.Japanese,
+        "ko" => Engine.SystemLanguage.Korean,
+        "ru" => Engine.SystemLanguage.Russian,
+        "it" => Engine.SystemLanguage.Italian,
+        "pt" => Engine.SystemLanguage.Portuguese,
+        _ => Engine.SystemLanguage.Unknown,
+    };
+
     /// <summary>Where downloaded and stored data live (writable).</summary>
     public string PersistentDataPath { get; }
 

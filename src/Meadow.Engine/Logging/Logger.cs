@@ -12,7 +12,7 @@ public sealed class Logger
     /// <summary>Process-wide log used when no player is current.</summary>
     public static Logger Global { get; } = new();
 
-    /// <summary>Entries below this are dropped (Exception and Error always pass).</summary>
+    /// <summary>When false, every entry is dropped.</summary>
     public bool Enabled { get; set; } = true;
 
     public void AddSink(ILogSink sink)

@@ -75,13 +75,13 @@ internal sealed class BehaviourRegistry
         _firstFrameBatch.Clear();
     }
 
-    public void RunFrame() => _frame.Run(static b => b.OnFrame());
+    public void RunFrame() => _frame.Run(static b => b.InvokeFrame());
 
-    public void RunPhysics() => _physics.Run(static b => b.OnPhysicsStep());
+    public void RunPhysics() => _physics.Run(static b => b.InvokePhysicsStep());
 
-    public void RunAfterFrame() => _after.Run(static b => b.OnAfterFrame());
+    public void RunAfterFrame() => _after.Run(static b => b.InvokeAfterFrame());
 
-    public void RunQuit() => _quit.Run(static b => b.OnApplicationQuit());
+    public void RunQuit() => _quit.Run(static b => b.InvokeApplicationQuit());
 
     private sealed class LoopList
     {

@@ -6,6 +6,12 @@ namespace Meadow.Engine;
 /// </summary>
 public sealed class FrameTime
 {
+    /// <summary>
+    /// Seconds within which a frame-time deadline counts as reached. Frame deltas are floats summed into doubles, so
+    /// "0.3 s" is a few nanoseconds more than three 0.1 s frames; without this a wait would end one frame late.
+    /// </summary>
+    internal const double DeadlineTolerance = 1e-6;
+
     private float _timeScale = 1f;
 
     /// <summary>Scaled seconds of the current frame.</summary>

@@ -42,6 +42,7 @@ public sealed class Player : IDisposable
         _mainThreadId = Environment.CurrentManagedThreadId;
         s_current.Value = this;
         Scenes = new SceneManager(this);
+        Services = new PlayerServices(this);
         _prefs = new Lazy<Preferences>(() => new Preferences(Options.PreferencesPath ?? Path.Combine(Options.PersistentDataPath, "prefs.json"), Logger));
         IsPlaying = true;
     }
@@ -76,6 +77,9 @@ public sealed class Player : IDisposable
     public PlayerSynchronizationContext SyncContext { get; }
 
     public Preferences Preferences => _prefs.Value;
+
+    /// <summary>Per-player platform services.</summary>
+    public PlayerServices Services { get; }
 
     public IRenderer Renderer { get; set; }
 
@@ -229,6 +233,7 @@ public sealed class Player : IDisposable
 
             IsPlaying = false;
             Scenes.UnloadAll();
+            Services.DisposeAll();
             if (_prefs.IsValueCreated)
             {
                 try
@@ -287,7 +292,7 @@ public sealed class Player : IDisposable
         double now = Time.Time;
         for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
         {
-            if (now >= _delayedDestroys[i].Due)
+            if (now >= _delayedDestroys[i].Due - FrameTime.DeadlineTolerance)
             {
                 EngineObject target = _delayedDestroys[i].Target;
                 _delayedDestroys.RemoveAt(i);
@@ -308,7 +313,7 @@ public sealed class Player : IDisposable
         {
             (CancellationTokenSource source, double remaining) = _frameCancellations[i];
             remaining -= dt;
-            if (remaining <= 1e-9)
+            if (remaining <= FrameTime.DeadlineTolerance)
             {
                 _frameCancellations.RemoveAt(i);
                 try

@@ -73,15 +73,15 @@ public abstract class Behaviour : Component
     {
     }
 
-    protected internal virtual void OnFrame()
+    protected virtual void OnFrame()
     {
     }
 
-    protected internal virtual void OnPhysicsStep()
+    protected virtual void OnPhysicsStep()
     {
     }
 
-    protected internal virtual void OnAfterFrame()
+    protected virtual void OnAfterFrame()
     {
     }
 
@@ -93,11 +93,11 @@ public abstract class Behaviour : Component
     {
     }
 
-    protected internal virtual void OnApplicationQuit()
+    protected virtual void OnApplicationQuit()
     {
     }
 
-    protected internal virtual void OnValueChanged()
+    protected virtual void OnValueChanged()
     {
     }
 
@@ -175,6 +175,17 @@ public abstract class Behaviour : Component
         Player?.Behaviours.Remove(this);
         Guard(OnDisabled);
     }
+
+    internal void InvokeFrame() => OnFrame();
+
+    internal void InvokePhysicsStep() => OnPhysicsStep();
+
+    internal void InvokeAfterFrame() => OnAfterFrame();
+
+    internal void InvokeApplicationQuit() => OnApplicationQuit();
+
+    /// <summary>Tooling calls this after setting fields from outside (an inspector, a template reload).</summary>
+    public void NotifyValueChanged() => Guard(OnValueChanged);
 
     internal void RunFirstFrame()
     {

@@ -10,11 +10,11 @@ internal sealed class BehaviourHooks
 
     private BehaviourHooks(Type type)
     {
-        Frame = Overrides(type, nameof(Behaviour.OnFrame));
-        Physics = Overrides(type, nameof(Behaviour.OnPhysicsStep));
-        AfterFrame = Overrides(type, nameof(Behaviour.OnAfterFrame));
+        Frame = Overrides(type, "OnFrame");
+        Physics = Overrides(type, "OnPhysicsStep");
+        AfterFrame = Overrides(type, "OnAfterFrame");
         FirstFrame = Overrides(type, "OnFirstFrame");
-        Quit = Overrides(type, nameof(Behaviour.OnApplicationQuit));
+        Quit = Overrides(type, "OnApplicationQuit");
     }
 
     public bool Frame { get; }

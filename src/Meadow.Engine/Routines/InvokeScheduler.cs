@@ -48,7 +48,7 @@ public sealed class InvokeScheduler
         for (int i = 0; i < end; i++)
         {
             Entry e = _entries[i];
-            if (e.Cancelled || now < e.Due)
+            if (e.Cancelled || now < e.Due - FrameTime.DeadlineTolerance)
             {
                 continue;
             }

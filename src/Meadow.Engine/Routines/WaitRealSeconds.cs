@@ -10,7 +10,7 @@ public sealed class WaitRealSeconds : YieldInstruction
 
     public float Seconds { get; }
 
-    public override bool KeepWaiting => _player is not null && _player.Time.RealtimeSinceStartup < _until;
+    public override bool KeepWaiting => _player is not null && _player.Time.RealtimeSinceStartup < _until - FrameTime.DeadlineTolerance;
 
     protected internal override void Begin(Player player)
     {

@@ -10,7 +10,7 @@ public sealed class WaitSeconds : YieldInstruction
 
     public float Seconds { get; }
 
-    public override bool KeepWaiting => _player is not null && _player.Time.Time < _until;
+    public override bool KeepWaiting => _player is not null && _player.Time.Time < _until - FrameTime.DeadlineTolerance;
 
     protected internal override void Begin(Player player)
     {

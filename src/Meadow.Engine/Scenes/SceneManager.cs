@@ -232,9 +232,18 @@ public sealed class SceneManager
         {
             def.Build(scene);
         }
+        catch
+        {
+            // A scene that fails to build is dropped whole, so the player never keeps a loaded scene that is not live.
+            DestroyRoots(scene);
+            scene.IsLoaded = false;
+            _loaded.Remove(scene);
+            ActiveScene = _loaded.Contains(previousActive) ? previousActive : _loaded.Count > 0 ? _loaded[0] : EmptyScene();
+            throw;
+        }
         finally
         {
-            if (mode == LoadSceneMode.Additive)
+            if (mode == LoadSceneMode.Additive && _loaded.Contains(previousActive))
             {
                 ActiveScene = previousActive;
             }
@@ -250,6 +259,13 @@ public sealed class SceneManager
 
         _loadedAt = _player.Time.Time;
         SceneLoaded?.Invoke(scene, mode);
+        return scene;
+    }
+
+    private Scene EmptyScene()
+    {
+        var scene = new Scene("Untitled", string.Empty, -1) { IsLoaded = true, IsLive = true };
+        _loaded.Add(scene);
         return scene;
     }
 

@@ -114,7 +114,20 @@ public sealed class Preferences
             _dirty = false;
         }
 
-        AtomicFile.WriteAllText(FilePath, text);
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, text);
+        }
+        catch
+        {
+            // Keep the changes pending so a later save can still write them.
+            lock (_gate)
+            {
+                _dirty = true;
+            }
+
+            throw;
+        }
     }
 
     private void Set(string key, JsonNode value)

@@ -2,8 +2,8 @@ namespace Meadow.Engine;
 
 /// <summary>
 /// Awaitables on the player loop: the next frame, a delay in frame time, a condition. They complete in the
-/// continuation phase of a later frame and resume on the main thread; frame time does not pass while frames
-/// are not stepped.
+/// continuation phase of a later frame; code awaiting them on the main thread resumes there, from the player's
+/// queue, never inline. Create them on the main thread. Frame time does not pass while frames are not stepped.
 /// </summary>
 public sealed class FrameTasks
 {
@@ -40,12 +40,44 @@ public sealed class FrameTasks
         return WaitUntil(() => !predicate(), cancellation);
     }
 
-    /// <summary>Completes or faults with <paramref name="task"/> but resumes in the loop, never inline.</summary>
-    public async Task<T> OnMainThread<T>(Task<T> task)
+    /// <summary>
+    /// Completes, faults or cancels with <paramref name="task"/>, but only in the continuation phase on the main thread,
+    /// never inline; callable from any thread.
+    /// </summary>
+    public Task<T> OnMainThread<T>(Task<T> task)
     {
-        T value = await task.ConfigureAwait(false);
-        await NextFrame();
-        return value;
+        ArgumentNullException.ThrowIfNull(task);
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        // The hand-over goes through the player's queue: the task may finish on any thread.
+        task.ContinueWith(
+            static (t, state) =>
+            {
+                var (context, target) = ((PlayerSynchronizationContext, TaskCompletionSource<T>))state!;
+                context.Post(static s => Transfer(((Task<T>, TaskCompletionSource<T>))s!), (t, target));
+            },
+            (_player.SyncContext, done),
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+        return done.Task;
+    }
+
+    private static void Transfer<T>((Task<T> Source, TaskCompletionSource<T> Target) pair)
+    {
+        (Task<T> source, TaskCompletionSource<T> target) = pair;
+        if (source.IsFaulted)
+        {
+            target.TrySetException(source.Exception!.InnerExceptions);
+        }
+        else if (source.IsCanceled)
+        {
+            target.TrySetCanceled();
+        }
+        else
+        {
+            target.TrySetResult(source.Result);
+        }
     }
 
     private Task Add(Waiter w)
@@ -107,7 +139,9 @@ public sealed class FrameTasks
 
         public CancellationToken Cancellation { get; } = cancellation;
 
-        public TaskCompletionSource Source { get; } = new();
+        // Completion happens inside the loop with the player's context current; asynchronous continuations make the
+        // awaiting code resume from the context's queue instead of inline in the middle of this tick.
+        public TaskCompletionSource Source { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         public bool IsDue(Player player)
         {
@@ -117,7 +151,7 @@ public sealed class FrameTasks
             }
 
             double now = realtime ? player.Time.RealtimeSinceStartup : player.Time.Time;
-            return now >= until;
+            return now >= until - FrameTime.DeadlineTolerance;
         }
     }
 }

@@ -1,0 +1,27 @@
+using Meadow.Engine;
+using Meadow.Host.Boot;
+using Meadow.Platform.Windows;
+
+namespace Meadow.Logic;
+
+/// <summary>
+/// The application's first view, carried by boot.prefab: opens the home window, reports "加载完成！" to the patch
+/// window and hides the splash. Stands in for the application's own logic.
+/// </summary>
+public sealed class BootView : Behaviour
+{
+    public const string HomeWindowLocation = "Assets/_App/Prefabs/UI/UIHome.prefab";
+
+    public bool Opened { get; private set; }
+
+    protected override void OnFirstFrame() => Open().Forget();
+
+    private async Task Open()
+    {
+        Log.Info("BootView: opening the home window");
+        await UIWindowManager.OpenWindowAsync<UIHomeWindow>(HomeWindowLocation);
+        PatchEventDefine.PatchStatesChange.SendEventMessage("加载完成！");
+        InitBootNative.Instance?.HideSplash();
+        Opened = true;
+    }
+}

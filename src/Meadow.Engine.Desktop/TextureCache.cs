@@ -1,0 +1,112 @@
+using System.Runtime.InteropServices;
+using Meadow.Engine.Graphics;
+using Meadow.Engine.Mathematics;
+using Raylib_cs;
+
+namespace Meadow.Engine.Desktop;
+
+/// <summary>
+/// GPU copies of engine textures, uploaded on first use and again whenever a texture's version changes (after
+/// Apply). The engine keeps rows bottom-up; they are flipped here, once, so GPU rows run top-down like everything
+/// else Raylib loads. Destroyed textures are released on the next sweep. Main thread (GL context).
+/// </summary>
+internal sealed unsafe class TextureCache : IDisposable
+{
+    private readonly Dictionary<Meadow.Engine.Graphics.Texture, (Raylib_cs.Texture2D Gpu, int Version)> _entries = [];
+    private readonly List<Meadow.Engine.Graphics.Texture> _dead = [];
+    private byte[] _scratch = [];
+
+    /// <summary>The GL id of <paramref name="texture"/>'s GPU copy, uploading when needed; the white texture when it has no pixels.</summary>
+    public uint Resolve(Meadow.Engine.Graphics.Texture texture)
+    {
+        PixelBuffer? pixels = texture.CpuPixels;
+        if (pixels is null || pixels.Width <= 0 || pixels.Height <= 0)
+        {
+            return Rlgl.GetTextureIdDefault();
+        }
+
+        int version = texture.Version;
+        if (_entries.TryGetValue(texture, out var entry) && entry.Version == version)
+        {
+            return entry.Gpu.Id;
+        }
+
+        int w = pixels.Width;
+        int h = pixels.Height;
+        int needed = w * h * 4;
+        if (_scratch.Length < needed)
+        {
+            _scratch = new byte[needed];
+        }
+
+        byte[] data = pixels.Data;
+        for (int y = 0; y < h; y++)
+        {
+            int dstRow = (h - 1 - y) * w * 4;
+            for (int x = 0; x < w; x++)
+            {
+                Color32 c = PixelBuffer.Read(data, y * w + x, pixels.Format);
+                int o = dstRow + x * 4;
+                _scratch[o] = c.R;
+                _scratch[o + 1] = c.G;
+                _scratch[o + 2] = c.B;
+                _scratch[o + 3] = c.A;
+            }
+        }
+
+        Raylib_cs.Texture2D gpu;
+        fixed (byte* p = _scratch)
+        {
+            if (entry.Gpu.Id != 0 && entry.Gpu.Width == w && entry.Gpu.Height == h)
+            {
+                gpu = entry.Gpu;
+                Raylib.UpdateTexture(gpu, p);
+            }
+            else
+            {
+                if (entry.Gpu.Id != 0)
+                {
+                    Raylib.UnloadTexture(entry.Gpu);
+                }
+
+                var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                gpu = Raylib.LoadTextureFromImage(image);
+            }
+        }
+
+        Raylib.SetTextureFilter(gpu, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu, texture.WrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+        _entries[texture] = (gpu, version);
+        return gpu.Id;
+    }
+
+    /// <summary>Releases the GPU copies of destroyed textures.</summary>
+    public void Sweep()
+    {
+        foreach (var pair in _entries)
+        {
+            if (!pair.Key.IsAlive)
+            {
+                _dead.Add(pair.Key);
+            }
+        }
+
+        foreach (Meadow.Engine.Graphics.Texture t in _dead)
+        {
+            Raylib.UnloadTexture(_entries[t].Gpu);
+            _entries.Remove(t);
+        }
+
+        _dead.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var pair in _entries)
+        {
+            Raylib.UnloadTexture(pair.Value.Gpu);
+        }
+
+        _entries.Clear();
+    }
+}

@@ -1,0 +1,8 @@
+namespace Meadow.Engine.Graphics;
+
+/// <summary>Width of a mesh's vertex indices; 16-bit meshes address at most 65,536 vertices.</summary>
+public enum IndexFormat
+{
+    UInt16 = 0,
+    UInt32 = 1,
+}

@@ -1,0 +1,27 @@
+namespace Meadow.Engine.Text;
+
+/// <summary>
+/// Glyph metrics and atlas placement of a font (or a chain of fonts). <see cref="Request"/> adds missing code points
+/// to the atlas, which may rebuild it; <see cref="Version"/> changes whenever placements change so text meshes built
+/// against an older atlas rebuild. Main thread only (a backend may need its graphics context to rebuild).
+/// </summary>
+public interface IFontFace
+{
+    /// <summary>Changes whenever glyph placements change.</summary>
+    int Version { get; }
+
+    /// <summary>The pixel size the metrics are given at.</summary>
+    float ReferenceSize { get; }
+
+    /// <summary>Distance from one line's top to the next at the reference size.</summary>
+    float LineHeight { get; }
+
+    /// <summary>The one atlas texture every glyph samples (a backend object); null when nothing can be drawn.</summary>
+    object? Atlas { get; }
+
+    /// <summary>Makes sure every code point of <paramref name="text"/> is in the atlas.</summary>
+    void Request(ReadOnlySpan<char> text);
+
+    /// <summary>The glyph of <paramref name="codePoint"/>, or a replacement glyph; false when neither exists.</summary>
+    bool TryGetGlyph(int codePoint, out Glyph glyph);
+}

@@ -1,0 +1,7 @@
+namespace Meadow.Engine.UI;
+
+/// <summary>Told when a drag ends.</summary>
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEvent eventData);
+}

@@ -1,0 +1,7 @@
+namespace Meadow.Engine.UI;
+
+/// <summary>Told when the object becomes the event system's selection.</summary>
+public interface ISelectHandler
+{
+    void OnSelect(EventData eventData);
+}

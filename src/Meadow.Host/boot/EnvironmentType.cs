@@ -1,0 +1,7 @@
+namespace Meadow.Host.Boot;
+
+public enum EnvironmentType
+{
+    test = 0,
+    release = 1,
+}

@@ -1,0 +1,7 @@
+namespace Meadow.Host.Boot;
+
+public enum MinifyType
+{
+    Debug = 0,
+    Release = 1,
+}

@@ -1,0 +1,198 @@
+using System.Net;
+using System.Net.Security;
+using System.Security.Cryptography.X509Certificates;
+
+namespace Meadow.Platform.Assets;
+
+/// <summary>
+/// The manager's HTTP side: HTTPS with certificate validation always on (an extra root only through an explicit
+/// trust-root file), plain HTTP only to loopback, no redirects (a redirect could step down to plain HTTP),
+/// bounded bodies, and time-outs on the injected clock. Thread-safe; one per asset system.
+/// </summary>
+internal sealed class ContentHttp : IDisposable
+{
+    private readonly HttpClient _client;
+    private readonly TimeProvider _clock;
+    private readonly X509Certificate2? _trustRoot;
+
+    public ContentHttp(TimeProvider clock, string? trustRootFile)
+    {
+        _clock = clock;
+        if (!string.IsNullOrEmpty(trustRootFile))
+        {
+            _trustRoot = X509CertificateLoader.LoadCertificateFromFile(trustRootFile);
+        }
+
+        var handler = new SocketsHttpHandler
+        {
+            AllowAutoRedirect = false,
+            AutomaticDecompression = DecompressionMethods.None,
+            MaxConnectionsPerServer = 64,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            UseCookies = false,
+            UseProxy = false,
+        };
+        if (_trustRoot is not null)
+        {
+            handler.SslOptions.RemoteCertificateValidationCallback = ValidateWithTrustRoot;
+        }
+
+        _client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+
+    public TimeProvider Clock => _clock;
+
+    /// <summary>Throws unless <paramref name="url"/> is absolute HTTPS, or HTTP to a loopback host.</summary>
+    public static Uri RequireAllowedUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri))
+        {
+            throw new InvalidOperationException($"Not an absolute URL: {ContentNames.Printable(url)}");
+        }
+
+        if (uri.Scheme == Uri.UriSchemeHttps)
+        {
+            return uri;
+        }
+
+        if (uri.Scheme == Uri.UriSchemeHttp && (uri.IsLoopback || (IPAddress.TryParse(uri.DnsSafeHost, out IPAddress? ip) && IPAddress.IsLoopback(ip))))
+        {
+            return uri;
+        }
+
+        throw new InvalidOperationException($"Refused {uri.Scheme}://{uri.Host}: content is fetched over HTTPS, plain HTTP only from loopback.");
+    }
+
+    /// <summary>GETs a small body (at most <paramref name="maxBytes"/>) within <paramref name="timeout"/> on the clock.</summary>
+    public async Task<byte[]> GetBytesAsync(string url, int maxBytes, TimeSpan timeout, CancellationToken cancellation)
+    {
+        Uri uri = RequireAllowedUrl(url);
+        using var timer = new CancellationTokenSource(timeout, _clock);
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, cancellation);
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            using HttpResponseMessage response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+            RequireOk(response, url);
+            if (response.Content.Headers.ContentLength is long declared && declared > maxBytes)
+            {
+                throw new InvalidDataException($"{url} is larger than {maxBytes} bytes.");
+            }
+
+            await using Stream body = await response.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
+            using var memory = new MemoryStream();
+            var buffer = new byte[16384];
+            int n;
+            while ((n = await body.ReadAsync(buffer, linked.Token).ConfigureAwait(false)) > 0)
+            {
+                if (memory.Length + n > maxBytes)
+                {
+                    throw new InvalidDataException($"{url} is larger than {maxBytes} bytes.");
+                }
+
+                memory.Write(buffer, 0, n);
+            }
+
+            return memory.ToArray();
+        }
+        catch (OperationCanceledException) when (timer.IsCancellationRequested && !cancellation.IsCancellationRequested)
+        {
+            throw new TimeoutException($"{url} did not answer within {timeout.TotalSeconds:0.###} s.");
+        }
+    }
+
+    /// <summary>
+    /// Streams <paramref name="url"/> into <paramref name="partPath"/> (created new). The time-out is a stall
+    /// time-out: it restarts whenever bytes arrive. A body longer than <paramref name="expectedSize"/> is refused
+    /// as soon as it is seen. <paramref name="onBytes"/> gets each chunk's length (any thread).
+    /// </summary>
+    public async Task DownloadToFileAsync(string url, string partPath, long expectedSize, TimeSpan timeout, Action<int> onBytes, CancellationToken cancellation)
+    {
+        Uri uri = RequireAllowedUrl(url);
+        using var timer = new CancellationTokenSource(timeout, _clock);
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, cancellation);
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            using HttpResponseMessage response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+            RequireOk(response, url);
+            if (response.Content.Headers.ContentLength is long declared && declared != expectedSize)
+            {
+                throw new InvalidDataException($"{url} has {declared} bytes, the manifest says {expectedSize}.");
+            }
+
+            await using Stream body = await response.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
+            await using var file = new FileStream(partPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous);
+            var buffer = new byte[81920];
+            long total = 0;
+            int n;
+            timer.CancelAfter(timeout);
+            while ((n = await body.ReadAsync(buffer, linked.Token).ConfigureAwait(false)) > 0)
+            {
+                timer.CancelAfter(timeout);
+                total += n;
+                if (total > expectedSize)
+                {
+                    throw new InvalidDataException($"{url} is longer than the manifest's {expectedSize} bytes.");
+                }
+
+                await file.WriteAsync(buffer.AsMemory(0, n), linked.Token).ConfigureAwait(false);
+                onBytes(n);
+            }
+
+            if (total != expectedSize)
+            {
+                throw new InvalidDataException($"{url} ended after {total} of {expectedSize} bytes.");
+            }
+
+            await file.FlushAsync(linked.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (timer.IsCancellationRequested && !cancellation.IsCancellationRequested)
+        {
+            throw new TimeoutException($"{url} stalled for {timeout.TotalSeconds:0.###} s.");
+        }
+    }
+
+    public void Dispose()
+    {
+        _client.Dispose();
+        _trustRoot?.Dispose();
+    }
+
+    private static void RequireOk(HttpResponseMessage response, string url)
+    {
+        if (response.StatusCode != HttpStatusCode.OK)
+        {
+            throw new HttpRequestException($"{url} answered {(int)response.StatusCode} {response.ReasonPhrase}.", null, response.StatusCode);
+        }
+    }
+
+    private bool ValidateWithTrustRoot(object sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors)
+    {
+        if (errors == SslPolicyErrors.None)
+        {
+            return true;
+        }
+
+        // Only chain errors may be mended by the extra root; a name mismatch or a missing certificate never.
+        if (certificate is null || (errors & ~SslPolicyErrors.RemoteCertificateChainErrors) != 0)
+        {
+            return false;
+        }
+
+        using var custom = new X509Chain();
+        custom.ChainPolicy.TrustMode = X509ChainTrustMode.CustomRootTrust;
+        custom.ChainPolicy.CustomTrustStore.Add(_trustRoot!);
+        custom.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
+        if (chain is not null)
+        {
+            foreach (X509ChainElement element in chain.ChainElements)
+            {
+                custom.ChainPolicy.ExtraStore.Add(element.Certificate);
+            }
+        }
+
+        using var leaf = new X509Certificate2(certificate);
+        return custom.Build(leaf);
+    }
+}

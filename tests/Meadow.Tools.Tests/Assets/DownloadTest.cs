@@ -1,0 +1,336 @@
+using Meadow.ContentServer;
+using Meadow.Engine;
+using Meadow.Platform.Assets;
+
+namespace Meadow.Tools.Tests.Assets;
+
+/// <summary>The downloader and the manifest road against the in-process server playing faults.</summary>
+public sealed class DownloadTest
+{
+    [Fact]
+    public async Task A_missing_file_is_tried_once_plus_retries_and_reported_once()
+    {
+        await using ContentFixture f = await ContentFixture.Create().WithManyFiles(3, 1000).StartServerAsync();
+        PackageManifest manifest = f.Build("v1");
+        f.StartPlayer();
+        ResourcePackage package = f.InitHost();
+        f.Update(package);
+        string missing = manifest.Bundles.First().FileName;
+        f.Server!.SetFault(missing, new PathFault { Status = 404 });
+
+        ResourceDownloaderOperation downloader = package.CreateResourceDownloader(10, 3, 60);
+        var errors = new List<(string File, string Error)>();
+        downloader.OnDownloadErrorCallback = (file, error) => errors.Add((file, error));
+        downloader.BeginDownload();
+        f.Pump(() => downloader.IsDone);
+
+        Assert.Equal(OperationStatus.Failed, downloader.Status);
+        Assert.Equal(4, f.Server.RequestCount(missing));
+        Assert.Equal(missing, Assert.Single(errors).File);
+        Assert.Contains("404", errors[0].Error);
+        Assert.Equal(2, f.CachedBundles().Length);
+
+        // The retry's downloader counts only what is still missing.
+        f.Server.SetFault(missing, null);
+        ResourceDownloaderOperation retry = package.CreateResourceDownloader(10, 3, 60);
+        Assert.Equal(1, retry.TotalDownloadCount);
+        retry.BeginDownload();
+        f.Pump(() => retry.IsDone);
+        Assert.Equal(OperationStatus.Succeeded, retry.Status);
+    }
+
+    [Fact]
+    public async Task Slow_files_never_run_more_than_the_concurrency_limit()
+    {
+        await using ContentFixture f = await ContentFixture.Create().WithManyFiles(30, 64).StartServerAsync();
+        PackageManifest manifest = f.Build("v1");
+        f.StartPlayer();
+        ResourcePackage package = f.InitHost();
+        f.Update(package);
+        foreach (ManifestBundle b in manifest.Bundles)
+        {
+            f.Server!.SetFault(b.FileName, new PathFault { Delay = TimeSpan.FromMilliseconds(40) });
+        }
+
+        f.Server!.ResetCounters();
+        ResourceDownloaderOperation downloader = package.CreateResourceDownloader(10, 0, 60);
+        int progressCalls = 0;
+        int lastFrame = -1;
+        bool twiceInAFrame = false;
+        downloader.OnDownloadProgressCallback = (_, _, _, _) =>
+        {
+            twiceInAFrame |= lastFrame == f.Host!.Player.Time.FrameCount;
+            lastFrame = f.Host.Player.Time.FrameCount;
+            progressCalls++;
+        };
+        downloader.BeginDownload();
+        f.Pump(() => downloader.IsDone);
+
+        Assert.Equal(OperationStatus.Succeeded, downloader.Status);
+        Assert.InRange(f.Server.MaxInFlight, 2, 10);
+        Assert.Equal(30, f.CachedBundles().Length);
+        Assert.False(twiceInAFrame);
+        Assert.True(progressCalls > 0);
+    }
+
+    public static TheoryData<string, PathFault> BadBodies => new()
+    {
+        { "corrupted", new PathFault { Corrupt = true } },
+        { "cut off", new PathFault { CutOffAfter = 100 } },
+        { "forbidden", new PathFault { Status = 403 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadBodies))]
+    public async Task A_bad_body_never_enters_the_cache(string what, PathFault fault)
+    {
+        _ = what;
+        await using ContentFixture f = await ContentFixture.Create().WithManyFiles(2, 5000).StartServerAsync();
+        PackageManifest manifest = f.Build("v1");
+        f.StartPlayer();
+        ResourcePackage package = f.InitHost();
+        f.Update(package);
+        string bad = manifest.Bundles.First().FileName;
+        f.Server!.SetFault(bad, fault);
+
+        ResourceDownloaderOperation downloader = package.CreateResourceDownloader(10, 1, 60);
+        downloader.BeginDownload();
+        f.Pump(() => downloader.IsDone);
+
+        Assert.Equal(OperationStatus.Failed, downloader.Status);
+        Assert.DoesNotContain(bad, f.CachedBundles());
+        Assert.DoesNotContain(f.CachedBundles(), n => n.EndsWith(".part", StringComparison.Ordinal));
+        Assert.Single(f.CachedBundles());
+
+        // Loading from a bundle that never arrived fails; it is never read half-made.
+        string location = manifest.Assets.First(a => a.Bundle == bad).Location;
+        AssetHandle handle = package.LoadAssetAsync<TextAsset>(location);
+        f.Pump(() => handle.IsDone);
+        Assert.Equal(OperationStatus.Failed, handle.Status);
+    }
+
+    public static TheoryData<string> Tampering => new() { "manifest", "signature", "other version" };
+
+    [Theory]
+    [MemberData(nameof(Tampering))]
+    public async Task A_tampered_or_mismatched_manifest_is_refused(string what)
+    {
+        await using ContentFixture f = await ContentFixture.Create().WithManyFiles(1, 100).StartServerAsync();
+        string elsewhere = Path.Combine(f.Dir, "other-builtin");
+        f.Build("v1", builtin: elsewhere);
+        string manifestPath = Path.Combine(f.PlatformFolder, "DefaultPackage_v1.json");
+        string signaturePath = manifestPath + ".sig";
+        switch (what)
+        {
+            case "manifest":
+                AtomicFile.WriteAllBytes(manifestPath, File.ReadAllBytes(manifestPath).Select(b => b == (byte)'1' ? (byte)'2' : b).ToArray());
+                break;
+            case "signature":
+                byte[] sig = Convert.FromBase64String(File.ReadAllText(signaturePath));
+                sig[10] ^= 1;
+                AtomicFile.WriteAllText(signaturePath, Convert.ToBase64String(sig));
+                break;
+            default:
+                // A correctly signed manifest of another version served under the requested name.
+                f.Build("v2", builtin: elsewhere);
+                File.Copy(Path.Combine(f.PlatformFolder, "DefaultPackage_v2.json"), manifestPath, overwrite: true);
+                File.Copy(Path.Combine(f.PlatformFolder, "DefaultPackage_v2.json.sig"), signaturePath, overwrite: true);
+                break;
+        }
+
+        f.StartPlayer();
+        ResourcePackage package = f.InitHost();
+        UpdatePackageManifestOperation update = package.UpdatePackageManifestAsync("v1");
+        f.Pump(() => update.IsDone);
+        Assert.Equal(OperationStatus.Failed, update.Status);
+        Assert.Contains("Refused manifest", update.Error);
+        Assert.Equal(string.Empty, package.GetPackageVersion());
+        Assert.False(File.Exists(Path.Combine(f.Data, "AssetBundles", "DefaultPackage", "manifests", "DefaultPackage_v1.json")));
+    }
+
+    [Fact]
+    public async Task A_new_version_downloads_only_the_changed_bundle_and_clearing_removes_only_the_old_one()
+    {
+        await using ContentFixture f = await ContentFixture.Create().WithManyFiles(3, 500).StartServerAsync();
+        PackageManifest v1 = f.Build("v1");
+        f.StartPlayer();
+        ResourcePackage package = f.InitHost();
+        f.Update(package);
+        ResourceDownloaderOperation first = package.CreateResourceDownloader(10, 0);
+        first.BeginDownload();
+        f.Pump(() => first.IsDone);
+        Assert.Equal(3, f.CachedBundles().Length);
+
+        f.Write("Assets/_App/Many/F001/file.bytes", [1, 2, 3]);
+        PackageManifest v2 = f.Build("v2");
+        Assert.Equal("v2", f.Update(package));
+        ResourceDownloaderOperation second = package.CreateResourceDownloader(10, 0);
+        string changed = Assert.Single(second.FileNames);
+        Assert.DoesNotContain(changed, v1.Bundles.Select(b => b.FileName));
+        second.BeginDownload();
+        f.Pump(() => second.IsDone);
+        Assert.Equal(4, f.CachedBundles().Length);
+
+        ClearUnusedCacheFilesOperation clear = package.ClearUnusedCacheFilesAsync();
+        f.Pump(() => clear.IsDone);
+        Assert.Equal(OperationStatus.Succeeded, clear.Status);
+        Assert.Equal(v2.Bundles.Select(b => b.FileName).Order(), f.CachedBundles().Order());
+        string[] removed = v1.Bundles.Select(b => b.FileName).Except(v2.Bundles.Select(b => b.FileName)).ToArray();
+        Assert.Single(removed);
+    }
+
+    [Fact]
+    public async Task A_download_killed_mid_file_leaves_no_part_file_and_the_retry_fetches_only_what_is_left()
+    {
+        await using ContentFixture f = await ContentFixture.Create().WithManyFiles(3, 20000).StartServerAsync();
+        PackageManifest manifest = f.Build("v1");
+        f.StartPlayer();
+        ResourcePackage package = f.InitHost();
+        f.Update(package);
+        string stalled = manifest.Bundles.First().FileName;
+        f.Server!.SetFault(stalled, new PathFault { StallAfter = 5000 });
+
+        ResourceDownloaderOperation downloader = package.CreateResourceDownloader(10, 3, 60);
+        downloader.BeginDownload();
+        long others = manifest.Bundles.Where(b => b.FileName != stalled).Sum(b => b.Size);
+        f.Pump(() => downloader.CurrentDownloadCount == 2 && downloader.CurrentDownloadBytes >= others + 5000);
+        Assert.Contains(Directory.GetFiles(Path.Combine(f.Data, "AssetBundles", "DefaultPackage", "bundles")), p => p.EndsWith(".part", StringComparison.Ordinal));
+
+        // Shutting the manager down cancels the download and cleans up before it returns.
+        AssetBundles.Shutdown();
+        Assert.Equal(OperationStatus.Failed, downloader.Status);
+        Assert.DoesNotContain(f.CachedBundles(), n => n.EndsWith(".part", StringComparison.Ordinal));
+        Assert.Equal(2, f.CachedBundles().Length);
+
+        f.Server.SetFault(stalled, null);
+        f.Server.ResetCounters();
+        f.StartPlayer();
+        package = f.InitHost();
+        ResourceDownloaderOperation retry = package.CreateResourceDownloader(10, 3, 60);
+        Assert.Equal(stalled, Assert.Single(retry.FileNames));
+        retry.BeginDownload();
+        f.Pump(() => retry.IsDone);
+        Assert.Equal(OperationStatus.Succeeded, retry.Status);
+        Assert.Equal(1, f.Server.TotalRequests);
+    }
+
+    [Fact]
+    public async Task A_stalled_server_times_out_on_the_injected_clock()
+    {
+        var clock = new ManualClock();
+        await using ContentFixture f = await ContentFixture.Create().WithManyFiles(1, 20000).StartServerAsync();
+        PackageManifest manifest = f.Build("v1");
+        f.StartPlayer(clock);
+        ResourcePackage package = f.InitHost();
+        f.Update(package);
+        f.Server!.SetFault(manifest.Bundles.First().FileName, new PathFault { StallAfter = 1000 });
+        ResourceDownloaderOperation downloader = package.CreateResourceDownloader(1, 0, 5);
+        downloader.BeginDownload();
+        f.Pump(() => downloader.CurrentDownloadBytes >= 1000);
+        Assert.False(downloader.IsDone);
+        clock.Advance(TimeSpan.FromSeconds(6));
+        f.Pump(() => downloader.IsDone);
+        Assert.Equal(OperationStatus.Failed, downloader.Status);
+    }
+
+    [Fact]
+    public async Task Plain_http_is_refused_for_anything_but_loopback()
+    {
+        await using ContentFixture f = ContentFixture.Create().WithManyFiles(1, 10);
+        f.Build("v1");
+        f.StartPlayer();
+        ResourcePackage package = AssetBundles.CreatePackage(ContentFixture.Package);
+        InitializationOperation init = package.InitializeAsync(new HostPlayModeParameters
+        {
+            DecryptionServices = new XorDecryptionServices(ContentFixture.BundleKey),
+            RemoteServices = new ContentFixture.Remote("http://example.invalid/p", "http://example.invalid/p"),
+        });
+        f.Pump(() => init.IsDone);
+        RequestPackageVersionOperation version = package.RequestPackageVersionAsync();
+        f.Pump(() => version.IsDone);
+        Assert.Equal(OperationStatus.Failed, version.Status);
+        Assert.Contains("plain HTTP only from loopback", version.Error);
+    }
+
+    /// <summary>A clock that moves only when told; its timers fire as it passes their due time.</summary>
+    private sealed class ManualClock : TimeProvider
+    {
+        private readonly object _gate = new();
+        private readonly List<Timer> _timers = [];
+        private DateTimeOffset _now = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+        public override DateTimeOffset GetUtcNow()
+        {
+            lock (_gate)
+            {
+                return _now;
+            }
+        }
+
+        public void Advance(TimeSpan by)
+        {
+            Timer[] due;
+            lock (_gate)
+            {
+                _now += by;
+                due = _timers.Where(t => t.Due <= _now).ToArray();
+            }
+
+            foreach (Timer t in due)
+            {
+                t.Fire();
+            }
+        }
+
+        public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
+        {
+            var timer = new Timer(this, callback, state);
+            timer.Change(dueTime, period);
+            return timer;
+        }
+
+        private sealed class Timer(ManualClock clock, TimerCallback callback, object? state) : ITimer
+        {
+            public DateTimeOffset Due { get; private set; } = DateTimeOffset.MaxValue;
+
+            public bool Change(TimeSpan dueTime, TimeSpan period)
+            {
+                lock (clock._gate)
+                {
+                    clock._timers.Remove(this);
+                    if (dueTime != Timeout.InfiniteTimeSpan)
+                    {
+                        Due = clock._now + dueTime;
+                        clock._timers.Add(this);
+                    }
+                }
+
+                return true;
+            }
+
+            public void Fire()
+            {
+                lock (clock._gate)
+                {
+                    clock._timers.Remove(this);
+                }
+
+                callback(state);
+            }
+
+            public void Dispose()
+            {
+                lock (clock._gate)
+                {
+                    clock._timers.Remove(this);
+                }
+            }
+
+            public ValueTask DisposeAsync()
+            {
+                Dispose();
+                return ValueTask.CompletedTask;
+            }
+        }
+    }
+}
