@@ -12,7 +12,9 @@ public sealed class BootView : Behaviour
 {
     public const string HomeWindowLocation = "Assets/_App/Prefabs/UI/UIHome.prefab";
 
-    public bool Opened { get; private set; }
+    private bool _opened;
+
+    public bool Opened => _opened;
 
     protected override void OnFirstFrame() => Open().Forget();
 
@@ -22,6 +24,6 @@ public sealed class BootView : Behaviour
         await UIWindowManager.OpenWindowAsync<UIHomeWindow>(HomeWindowLocation);
         PatchEventDefine.PatchStatesChange.SendEventMessage("加载完成！");
         InitBootNative.Instance?.HideSplash();
-        Opened = true;
+        _opened = true;
     }
 }

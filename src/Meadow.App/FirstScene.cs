@@ -1,14 +1,12 @@
 using Meadow.Engine;
+using Meadow.Host.Boot;
 
 namespace Meadow.App;
 
-/// <summary>The first scene of the build list: the boot object.</summary>
+/// <summary>The build list: the boot scene first.</summary>
 public static class FirstScene
 {
-    public const string Path = "Assets/Scenes/Boot.scene";
+    public const string Path = BootScene.Path;
 
-    public static void Register(Player player)
-    {
-        player.Scenes.AddToBuild(new SceneDefinition(Path, _ => new SceneObject("Boot")));
-    }
+    public static void Register(Player player) => player.Scenes.AddToBuild(BootScene.Definition);
 }

@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using Meadow.App;
 using Meadow.Engine;
+using Meadow.Engine.Desktop;
 
+// Meadow's entry point: a window by default (Raylib), or --headless with the null renderer. --frames N stops after
+// N frames; --screenshot PATH writes a PNG of the last frame (window only). The log goes to stdout and to
+// logs/meadow.log under the data folder. Settings: meadow.settings.json beside the App and MEADOW_ environment variables (AppSettings).
 AppArguments arguments;
 try
 {
@@ -13,24 +17,88 @@ catch (ArgumentException e)
     return 2;
 }
 
+AppSettings settings;
+try
+{
+    settings = AppSettings.Load();
+}
+catch (InvalidDataException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+
 var options = new PlayerOptions();
+string logPath = Path.Combine(options.PersistentDataPath, "logs", "meadow.log");
+var bootLog = new Logger();
+bootLog.AddSink(new ConsoleLogSink());
+
+// The boot road's settings (bundle key, manifest key, content server; the local one by default) before the first scene.
+await using BootRoad road = await BootRoad.StartAsync(settings, options.PersistentDataPath, bootLog);
+if (road.BuiltinRoot is not null)
+{
+    options = options with { BuiltinContentPath = road.BuiltinRoot };
+}
+
+DesktopWindow? window = null;
+if (!arguments.Headless)
+{
+    window = new DesktopWindow(
+        new DesktopWindowOptions { Title = settings.WindowTitle, Width = settings.WindowWidth, Height = settings.WindowHeight },
+        bootLog);
+    try
+    {
+        window.Open();
+    }
+    catch (InvalidOperationException e)
+    {
+        bootLog.Error($"The window did not open: {e.Message}");
+        window.Dispose();
+        return 1;
+    }
+
+    options = options with { Renderer = window.Renderer, Input = window.Input };
+}
+
 using var host = new HeadlessHost(options);
 Player player = host.Player;
 player.Logger.AddSink(new ConsoleLogSink());
-using var fileLog = new FileLogSink(Path.Combine(options.PersistentDataPath, "logs", "meadow.log"));
+using var fileLog = new FileLogSink(logPath);
 player.Logger.AddSink(fileLog);
-player.Logger.Info($"Meadow starting ({(arguments.Headless ? "headless" : "window")}), data in {options.PersistentDataPath}");
+player.Logger.Info($"Meadow starting ({(arguments.Headless ? "headless" : "window")}), data in {options.PersistentDataPath}; {settings.Describe()}");
+if (window is not null)
+{
+    player.Screen.SetSize(window.Width, window.Height);
+}
+
+if (arguments.ScreenshotPath is not null && window is null)
+{
+    player.Logger.Warning("--screenshot needs the window; no screenshot is taken in headless mode.");
+}
 
 FirstScene.Register(player);
 player.Scenes.LoadScene(0);
 
-// Headless runs step a fixed 60 Hz clock in real time so network waits see wall time pass alongside frame time.
+// Frames step a fixed 60 Hz clock in real time so network waits see wall time pass alongside frame time.
 var clock = Stopwatch.StartNew();
 int frame = 0;
+bool closing = false;
 while (!player.Application.IsQuitting && (arguments.Frames is null || frame < arguments.Frames))
 {
+    closing |= window?.CloseRequested ?? false;
+    bool last = closing || (arguments.Frames is int n && frame == n - 1);
+    if (last && window is not null && arguments.ScreenshotPath is { } shot)
+    {
+        window.Renderer.RequestScreenshot(shot);
+    }
+
     host.Step();
     frame++;
+    if (closing)
+    {
+        break;
+    }
+
     TimeSpan due = TimeSpan.FromSeconds(frame * host.FrameSeconds);
     TimeSpan wait = due - clock.Elapsed;
     if (wait > TimeSpan.Zero)
@@ -40,4 +108,7 @@ while (!player.Application.IsQuitting && (arguments.Frames is null || frame < ar
 }
 
 player.Logger.Info($"Meadow stopped after {frame} frames");
-return player.Application.ExitCode;
+int exitCode = player.Application.ExitCode;
+host.Dispose();
+window?.Dispose();
+return exitCode;

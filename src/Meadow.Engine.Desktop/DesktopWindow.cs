@@ -1,6 +1,6 @@
-using Meadow.Engine.Text;
+using Meadow.Engine.Fonts;
 using Raylib_cs;
-using Font = Meadow.Engine.Text.Font;
+using Font = Meadow.Engine.Fonts.Font;
 
 namespace Meadow.Engine.Desktop;
 
@@ -17,6 +17,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly DesktopWindowOptions _options;
     private readonly Logger _log;
     private bool _open;
+    private Font? _previousDefault;
 
     public DesktopWindow(DesktopWindowOptions? options = null, Logger? log = null)
     {
@@ -81,6 +82,7 @@ public sealed class DesktopWindow : IDisposable
 
         IReadOnlyList<string> chain = FontLocator.FindChain();
         Fonts = new FontChainFace(chain, _log);
+        _previousDefault = Font.Default;
         Font.Default = new Font("Default", Fonts);
         _log.Info($"Window {Width}x{Height} open; fonts: {string.Join(", ", Fonts.FacePaths)}");
     }
@@ -94,6 +96,13 @@ public sealed class DesktopWindow : IDisposable
 
         Renderer.Dispose();
         Shaders.Dispose();
+
+        // The atlas dies with the GL context: texts made later must not reach it.
+        if (_previousDefault is not null && ReferenceEquals(Font.Default.Face, Fonts))
+        {
+            Font.Default = _previousDefault;
+        }
+
         Fonts?.Dispose();
         Raylib.CloseWindow();
         _open = false;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Meadow.Engine.Mathematics;
-using Meadow.Engine.Text;
+using Meadow.Engine.Fonts;
 using Raylib_cs;
 
 namespace Meadow.Engine.Desktop;
@@ -141,11 +141,12 @@ public sealed unsafe class FontChainFace : IFontFace, IDisposable
                 }
 
                 int[] cps = perFace[f].ToArray();
+                int faceSize = FaceSize(_faces[0].Info, _faces[f].Info, size);
                 GlyphInfo* glyphs;
                 fixed (byte* data = _faces[f].Data)
                 fixed (int* cp = cps)
                 {
-                    glyphs = Raylib.LoadFontData(data, _faces[f].Data.Length, size, cp, cps.Length, FontType.Default);
+                    glyphs = Raylib.LoadFontData(data, _faces[f].Data.Length, faceSize, cp, cps.Length, FontType.Default);
                 }
 
                 if (glyphs == null)
@@ -154,7 +155,7 @@ public sealed unsafe class FontChainFace : IFontFace, IDisposable
                     continue;
                 }
 
-                loaded.Add(((nint)glyphs, cps.Length, primaryBaseline - Baseline(_faces[f].Info, size)));
+                loaded.Add(((nint)glyphs, cps.Length, primaryBaseline - Baseline(_faces[f].Info, faceSize)));
                 total += cps.Length;
             }
 
@@ -209,6 +210,22 @@ public sealed unsafe class FontChainFace : IFontFace, IDisposable
                 Raylib.UnloadFontData((GlyphInfo*)g, count);
             }
         }
+    }
+
+    /// <summary>
+    /// The pixel height to rasterise <paramref name="face"/> at so its em matches the first face's: the rasteriser
+    /// scales ascent-to-descent to the size, and fallback faces often have taller ascent-to-descent spans.
+    /// </summary>
+    private static int FaceSize(TrueTypeInfo primary, TrueTypeInfo face, int size)
+    {
+        if (primary.UnitsPerEm <= 0 || face.UnitsPerEm <= 0 || ReferenceEquals(primary, face))
+        {
+            return size;
+        }
+
+        float primarySpan = (primary.Ascent - primary.Descent) / (float)primary.UnitsPerEm;
+        float faceSpan = (face.Ascent - face.Descent) / (float)face.UnitsPerEm;
+        return primarySpan > 0f && faceSpan > 0f ? (int)MathF.Round(size * faceSpan / primarySpan) : size;
     }
 
     /// <summary>Where the rasteriser puts the baseline below the line top: ascent scaled to the pixel height.</summary>

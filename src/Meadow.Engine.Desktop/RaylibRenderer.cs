@@ -114,13 +114,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
             bool shaded = batch.Material is { } m && _shaders.Begin(m, _textures);
             uint texture = ResolveTexture(batch.Texture);
+
+            // Begin with a new mode resets the draw's texture, and a texture change on a busy draw keeps a stale mode:
+            // so flush, then Begin, then SetTexture.
+            Rlgl.DrawRenderBatchActive();
             const int ChunkTriangles = 512;
             for (int start = 0; start < batch.IndexCount; start += ChunkTriangles * 3)
             {
                 int count = Math.Min(ChunkTriangles * 3, batch.IndexCount - start);
                 Rlgl.CheckRenderBatchLimit(count);
-                Rlgl.SetTexture(texture);
                 Rlgl.Begin((int)DrawMode.Triangles);
+                Rlgl.SetTexture(texture);
                 for (int i = 0; i < count; i++)
                 {
                     UiDrawVertex v = vertices[indices[batch.IndexStart + start + i]];

@@ -12,14 +12,18 @@ internal sealed class TrueTypeInfo
     private readonly int _cmap;
     private readonly int _format;
 
-    private TrueTypeInfo(byte[] data, int cmapSubtable, int format, int ascent, int descent)
+    private TrueTypeInfo(byte[] data, int cmapSubtable, int format, int ascent, int descent, int unitsPerEm)
     {
+        UnitsPerEm = unitsPerEm;
         _data = data;
         _cmap = cmapSubtable;
         _format = format;
         Ascent = ascent;
         Descent = descent;
     }
+
+    /// <summary>Font units per em (head table); 0 when absent.</summary>
+    public int UnitsPerEm { get; }
 
     /// <summary>Ascender in font units (above the baseline, positive).</summary>
     public int Ascent { get; }
@@ -44,6 +48,7 @@ internal sealed class TrueTypeInfo
         int tables = U16(data, 4);
         int cmap = -1;
         int hhea = -1;
+        int head = -1;
         for (int i = 0; i < tables; i++)
         {
             int rec = 12 + i * 16;
@@ -61,6 +66,10 @@ internal sealed class TrueTypeInfo
             else if (t == 0x68686561)
             {
                 hhea = offset;
+            }
+            else if (t == 0x68656164)
+            {
+                head = offset;
             }
         }
 
@@ -104,7 +113,8 @@ internal sealed class TrueTypeInfo
 
         short ascent = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 4));
         short descent = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 6));
-        return new TrueTypeInfo(data, best, bestFormat, ascent, descent);
+        int unitsPerEm = head >= 0 ? U16(data, head + 18) : 0;
+        return new TrueTypeInfo(data, best, bestFormat, ascent, descent, unitsPerEm);
     }
 
     /// <summary>True when the font maps <paramref name="codePoint"/> to a real glyph.</summary>

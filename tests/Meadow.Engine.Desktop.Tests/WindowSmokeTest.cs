@@ -1,5 +1,6 @@
 using System.Numerics;
 using Meadow.Engine.Graphics;
+using Camera = Meadow.Engine.Graphics.Camera;
 using Meadow.Engine.Mathematics;
 using Meadow.Engine.UI;
 
@@ -47,6 +48,12 @@ public sealed class WindowSmokeTest
         host.Step();
         Assert.True(File.Exists(shot), "the screenshot was not written");
 
+        // MEADOW_SMOKE_SHOT keeps a copy of the screenshot for a person to look at.
+        if (Environment.GetEnvironmentVariable("MEADOW_SMOKE_SHOT") is { Length: > 0 } keep)
+        {
+            File.Copy(shot, keep, overwrite: true);
+        }
+
         Texture2D image = Texture2D.FromImage(File.ReadAllBytes(shot));
         Assert.Equal(Width, image.Width);
         Assert.Equal(Height, image.Height);
@@ -66,6 +73,109 @@ public sealed class WindowSmokeTest
         Assert.True(latinPixels > 200, $"only {latinPixels} glyph pixels in the Latin part");
         Assert.Equal(0, CountGlyphPixels(image, (int)(20 + cjkAndLatin + 20), 620, 200, 260));
 
+        // Real glyphs have anti-aliased edges; solid boxes (a missing atlas) have none.
+        Assert.True(CountEdgePixels(image, 20, (int)(20 + cjkAndLatin), 200, 260) > 100, "the text has no anti-aliased glyph edges");
+
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [WindowFact]
+    public void Meshes_draw_with_their_renderer_colour_unmirrored_and_past_the_16_bit_vertex_limit()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "meadow-smoke-" + Guid.NewGuid().ToString("N"));
+        string shot = Path.Combine(dir, "meshes.png");
+        using var window = new DesktopWindow(new DesktopWindowOptions { Width = Width, Height = Height, Title = "Meadow meshes" });
+        window.Open();
+        using var host = new HeadlessHost(new PlayerOptions { Renderer = window.Renderer, Input = window.Input, PersistentDataPath = dir });
+        host.Player.Screen.SetSize(window.Width, window.Height);
+
+        var camera = new SceneObject("Camera");
+        camera.Tag = Graphics.Camera.MainCameraTag;
+        camera.AddComponent<Graphics.Camera>().ClearColor = Color.Black;
+        camera.Transform.Position = new Vector3(0f, 0f, -6f);
+
+        SceneObject cube = PrimitiveMesh.CreateObject(PrimitiveType.Cube);
+        cube.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        cube.GetComponent<MeshRenderer>()!.Color = Color.Green;
+
+        SceneObject right = PrimitiveMesh.CreateObject(PrimitiveType.Cube);
+        right.Transform.Position = new Vector3(3f, 0f, 0f);
+        right.GetComponent<MeshRenderer>()!.Color = Color.Red;
+
+        // 301 x 301 vertices: drawn in two chunks of 16-bit indices.
+        var wall = new SceneObject("Wall");
+        Mesh big = PrimitiveMesh.Plane(40f, 300);
+        Assert.True(big.VertexCount > 65_535);
+        wall.AddComponent<MeshFilter>().SharedMesh = big;
+        MeshRenderer wallRenderer = wall.AddComponent<MeshRenderer>();
+        wallRenderer.SharedMaterial = new Material();
+        wallRenderer.Color = Color.Blue;
+        wall.Transform.Position = new Vector3(0f, 0f, 5f);
+        wall.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+
+        host.Step();
+        window.Renderer.RequestScreenshot(shot);
+        host.Step();
+        if (Environment.GetEnvironmentVariable("MEADOW_SMOKE_SHOT") is { Length: > 0 } keep)
+        {
+            File.Copy(shot, Path.ChangeExtension(keep, ".meshes.png"), overwrite: true);
+        }
+
+        Texture2D image = Texture2D.FromImage(File.ReadAllBytes(shot));
+        AssertColor(Color.Green, image.GetPixel(Width / 2, Height / 2), "the centre cube");
+        AssertColor(Color.Red, image.GetPixel(Width / 2 + 145, Height / 2), "the cube at +x, on the right");
+        AssertColor(Color.Blue, image.GetPixel(20, 20), "the big wall behind");
+        Directory.Delete(dir, recursive: true);
+    }
+
+    private const string TintVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main() { fragTexCoord = vertexTexCoord; fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string TintFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 _Tint;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(_Tint.rgb, texture(texture0, fragTexCoord).a); }
+        """;
+
+    [WindowFact]
+    public void A_ui_material_draws_with_its_glsl_shader_and_uniforms_by_id()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "meadow-smoke-" + Guid.NewGuid().ToString("N"));
+        string shot = Path.Combine(dir, "shader.png");
+        using var window = new DesktopWindow(new DesktopWindowOptions { Width = Width, Height = Height, Title = "Meadow shader" });
+        window.Open();
+        window.Shaders.Register("Test/Tint", TintVertex, TintFragment);
+        using var host = new HeadlessHost(new PlayerOptions { Renderer = window.Renderer, Input = window.Input, PersistentDataPath = dir });
+        host.Player.Screen.SetSize(window.Width, window.Height);
+
+        SceneObject canvas = UiFactory.CreateCanvas();
+        SceneObject plain = UiFactory.CreateImage(canvas.Transform);
+        Place(plain, 20f, 20f, 100f, 100f);
+        SceneObject shaded = UiFactory.CreateImage(canvas.Transform);
+        Place(shaded, 200f, 20f, 100f, 100f);
+        var material = new Material("Test/Tint");
+        material.SetColor(ShaderProperty.ToId("_Tint"), Color.Magenta);
+        shaded.GetComponent<Image>()!.Material = material;
+
+        host.Step();
+        window.Renderer.RequestScreenshot(shot);
+        host.Step();
+
+        Texture2D image = Texture2D.FromImage(File.ReadAllBytes(shot));
+        AssertColor(Color.White, image.GetPixel(70, 70), "the image with the default shader");
+        AssertColor(Color.Magenta, image.GetPixel(250, 70), "the image with the tint shader");
         Directory.Delete(dir, recursive: true);
     }
 
@@ -85,6 +195,24 @@ public sealed class WindowSmokeTest
             {
                 Color c = image.GetPixel(x, y);
                 if (c.R > 0.5f && c.G > 0.5f && c.B > 0.5f)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    private static int CountEdgePixels(Texture2D image, int x0, int x1, int y0, int y1)
+    {
+        int count = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                float g = image.GetPixel(x, y).G;
+                if (g > 0.3f && g < 0.7f)
                 {
                     count++;
                 }

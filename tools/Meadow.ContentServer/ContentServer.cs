@@ -160,7 +160,7 @@ public sealed class ContentServer : IAsyncDisposable
         }
 
         byte[] body;
-        if (path == "/")
+        if (path == "/" || IsServedFolder(path))
         {
             body = "Meadow content server\n"u8.ToArray();
             response.ContentType = "text/plain; charset=utf-8";
@@ -217,6 +217,30 @@ public sealed class ContentServer : IAsyncDisposable
             }
 
             await Task.Delay(Timeout.Infinite, context.RequestAborted).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>A folder of the root asked for with a trailing slash (a content server root such as "/quarn/hot/app_meadow/") answers like the root.</summary>
+    private bool IsServedFolder(string path)
+    {
+        if (!path.EndsWith('/'))
+        {
+            return false;
+        }
+
+        string[] segments = path.Trim('/').Split('/');
+        if (Array.Exists(segments, s => s.Length == 0 || !ContentNames.IsValidLocation(s)))
+        {
+            return false;
+        }
+
+        try
+        {
+            return Directory.Exists(ContentNames.ResolveUnder(_root, segments));
+        }
+        catch (InvalidDataException)
+        {
+            return false;
         }
     }
 

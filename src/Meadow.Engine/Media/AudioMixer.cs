@@ -30,7 +30,8 @@ public sealed class AudioMixer
 
     /// <summary>
     /// Overwrites <paramref name="output"/> with the mix of every playing voice: interleaved frames of
-    /// <paramref name="channels"/> samples at <paramref name="sampleRate"/> Hz. Device thread; allocates nothing.
+    /// <paramref name="channels"/> samples at <paramref name="sampleRate"/> Hz. Device thread; allocates only in the
+    /// call that finds a voice has ended.
     /// </summary>
     public void Render(Span<float> output, int channels, int sampleRate)
     {

@@ -366,34 +366,66 @@ public sealed class SceneObject : EngineObject
             return;
         }
 
-        // Snapshot: creation hooks may add components or children.
-        foreach (Component c in _components.ToArray())
+        // Snapshots (pooled, so toggling objects allocates nothing): creation hooks may add components or children.
+        Component[] components = Snapshot(_components, out int count);
+        try
         {
-            if (c is Behaviour b && c.IsAlive && ActiveInHierarchy)
+            for (int i = 0; i < count; i++)
             {
-                b.Activate();
+                if (components[i] is Behaviour b && b.IsAlive && ActiveInHierarchy)
+                {
+                    b.Activate();
+                }
             }
         }
-
-        foreach (Transform child in Transform.Children.ToArray())
+        finally
         {
-            child.SceneObject.ActivateTree();
+            Release(components, count);
+        }
+
+        Transform[] children = Snapshot(Transform.Children, out int childCount);
+        try
+        {
+            for (int i = 0; i < childCount; i++)
+            {
+                children[i].SceneObject.ActivateTree();
+            }
+        }
+        finally
+        {
+            Release(children, childCount);
         }
     }
 
     internal void DeactivateTree()
     {
-        foreach (Component c in _components.ToArray())
+        Component[] components = Snapshot(_components, out int count);
+        try
         {
-            if (c is Behaviour b)
+            for (int i = 0; i < count; i++)
             {
-                b.Deactivate();
+                if (components[i] is Behaviour b)
+                {
+                    b.Deactivate();
+                }
             }
         }
-
-        foreach (Transform child in Transform.Children.ToArray())
+        finally
         {
-            child.SceneObject.DeactivateTree();
+            Release(components, count);
+        }
+
+        Transform[] children = Snapshot(Transform.Children, out int childCount);
+        try
+        {
+            for (int i = 0; i < childCount; i++)
+            {
+                children[i].SceneObject.DeactivateTree();
+            }
+        }
+        finally
+        {
+            Release(children, childCount);
         }
     }
 
@@ -430,6 +462,24 @@ public sealed class SceneObject : EngineObject
 
         Transform.DetachFromParentForTeardown();
         Scene = null;
+    }
+
+    private static T[] Snapshot<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        T[] copy = System.Buffers.ArrayPool<T>.Shared.Rent(Math.Max(1, count));
+        for (int i = 0; i < count; i++)
+        {
+            copy[i] = list[i];
+        }
+
+        return copy;
+    }
+
+    private static void Release<T>(T[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
     }
 
     private void ReplaceTransform(Transform replacement)

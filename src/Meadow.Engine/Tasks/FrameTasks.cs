@@ -133,15 +133,17 @@ public sealed class FrameTasks
         _batch.Clear();
     }
 
+    // Completion happens inside the loop with the player's context current; asynchronous continuations make the
+    // awaiting code resume from the context's queue instead of inline in the middle of this tick. The waiter is its
+    // own completion source to save an allocation per await.
     private sealed class Waiter(int createdFrame, double until, bool realtime, Func<bool>? predicate, CancellationToken cancellation)
+        : TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)
     {
         public int CreatedFrame { get; } = createdFrame;
 
         public CancellationToken Cancellation { get; } = cancellation;
 
-        // Completion happens inside the loop with the player's context current; asynchronous continuations make the
-        // awaiting code resume from the context's queue instead of inline in the middle of this tick.
-        public TaskCompletionSource Source { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public TaskCompletionSource Source => this;
 
         public bool IsDue(Player player)
         {

@@ -112,7 +112,8 @@ public class RectTransform : Transform
         get
         {
             Vector2 size = ComputeSize();
-            return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+            // 0 - x rather than -x: a zero pivot must not print as "-0.00" in the rect's text form.
+            return new Rect(0f - _pivot.X * size.X, 0f - _pivot.Y * size.Y, size.X, size.Y);
         }
     }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Meadow.Engine.Mathematics;
-using Meadow.Engine.Text;
+using Meadow.Engine.Fonts;
 
 namespace Meadow.Engine.UI;
 

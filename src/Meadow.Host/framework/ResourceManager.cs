@@ -102,7 +102,7 @@ public sealed partial class ResourceManager : Singleton<ResourceManager>
             _loadingHandles.Add(handle);
             _loadedAssetInstanceCountDic[path] = 1;
             _handleCaches[path] = handle;
-            handle.Completed += h => OnFirstLoadCompleted(path, h, onComplete, autoUnload);
+            AddFirstLoadCompletion(path, handle, onComplete, autoUnload);
             return handle;
         }
 
@@ -112,7 +112,7 @@ public sealed partial class ResourceManager : Singleton<ResourceManager>
             return handle;
         }
 
-        handle.Completed += h => OnLaterLoadCompleted(path, h, onComplete, autoUnload);
+        AddLaterLoadCompletion(path, handle, onComplete, autoUnload);
         return handle;
     }
 
@@ -216,6 +216,13 @@ public sealed partial class ResourceManager : Singleton<ResourceManager>
             Log.Info(string.Format("Asset Key: {0}, Count: {1}", path, count));
         }
     }
+
+    // The completions capture in methods of their own, so a cache hit allocates no closure.
+    private void AddFirstLoadCompletion<T>(string path, ResourceHandle handle, Action<T?>? onComplete, bool autoUnload)
+        where T : EngineObject => handle.Completed += h => OnFirstLoadCompleted(path, h, onComplete, autoUnload);
+
+    private void AddLaterLoadCompletion<T>(string path, ResourceHandle handle, Action<T?>? onComplete, bool autoUnload)
+        where T : EngineObject => handle.Completed += h => OnLaterLoadCompleted(path, h, onComplete, autoUnload);
 
     private void OnFirstLoadCompleted<T>(string path, ResourceHandle handle, Action<T?>? onComplete, bool autoUnload)
         where T : EngineObject

@@ -23,7 +23,8 @@ namespace Meadow.Host.Speech;
 /// connection closes it reconnects with a freshly signed URL after a bounded back-off.
 /// </para>
 /// <para>
-/// Settings: <see cref="Settings"/>, else <see cref="SpeechSettings.FromEnvironment"/>; missing or malformed
+/// Settings: <see cref="Settings"/>, else the player's <see cref="SpeechSettings"/> service, else
+/// <see cref="SpeechSettings.FromEnvironment"/>; missing or malformed
 /// credentials mean an error log that names (never shows) them and no connection. The credentials, signing texts,
 /// signed URL, authorization and request JSON are never logged. The date comes from the player's wall clock.
 /// Depends on Meadow.Platform.Net (the socket) and Meadow.Engine.Media (the clip and source).
@@ -76,7 +77,10 @@ public sealed class XunFeiAPIWebSocket : Behaviour
     /// <summary>The output that plays the speech; taken from the same object on the first frame when not set.</summary>
     public AudioSource? audioSource;
 
-    /// <summary>Endpoint host and credentials; set before the first frame, else they come from the environment.</summary>
+    /// <summary>
+    /// Endpoint host and credentials, read on the first frame. When not set: the player's <see cref="SpeechSettings"/>
+    /// service (the App's settings, <c>player.Services.Set(settings)</c>), else the environment.
+    /// </summary>
     public SpeechSettings? Settings { get; set; }
 
     /// <summary>True while a request can be sent.</summary>
@@ -147,7 +151,7 @@ public sealed class XunFeiAPIWebSocket : Behaviour
     {
         audionQue.Clear();
         audioSource ??= GetComponent<AudioSource>();
-        _configured = Configure(Settings ?? SpeechSettings.FromEnvironment());
+        _configured = Configure(Settings ?? Player?.Services.Find<SpeechSettings>() ?? SpeechSettings.FromEnvironment());
         if (_configured)
         {
             Connect();

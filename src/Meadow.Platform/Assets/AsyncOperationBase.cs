@@ -6,9 +6,10 @@ namespace Meadow.Platform.Assets;
 /// An operation of the asset-bundle manager: status, error text, progress and a completion notice. Results reach
 /// the caller on the main thread through the player loop, never inline: an operation started in a frame ends in a
 /// later frame at the earliest. <see cref="Completed"/> fires once; added after the end it fires at once.
-/// Awaitable (<c>await op</c>); the continuation resumes on the player loop when awaited there.
+/// Awaitable (<c>await op</c>); the continuation resumes on the player loop when awaited there; a routine that
+/// yields it resumes once it is done.
 /// </summary>
-public abstract class AsyncOperationBase
+public abstract class AsyncOperationBase : Meadow.Engine.YieldInstruction
 {
     private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Action<AsyncOperationBase>? _completed;
@@ -49,6 +50,9 @@ public abstract class AsyncOperationBase
     }
 
     public TaskAwaiter GetAwaiter() => _done.Task.GetAwaiter();
+
+    /// <summary>Routines that yield this operation wait while it is not done.</summary>
+    public override bool KeepWaiting => !IsDone;
 
     internal AssetSystem? System { get; private set; }
 

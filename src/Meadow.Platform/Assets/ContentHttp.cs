@@ -104,9 +104,10 @@ internal sealed class ContentHttp : IDisposable
     /// <summary>
     /// Streams <paramref name="url"/> into <paramref name="partPath"/> (created new). The time-out is a stall
     /// time-out: it restarts whenever bytes arrive. A body longer than <paramref name="expectedSize"/> is refused
-    /// as soon as it is seen. <paramref name="onBytes"/> gets each chunk's length (any thread).
+    /// as soon as it is seen. <paramref name="onBytes"/> gets each chunk and its offset (worker thread; the chunk's
+    /// memory is reused after the call).
     /// </summary>
-    public async Task DownloadToFileAsync(string url, string partPath, long expectedSize, TimeSpan timeout, Action<int> onBytes, CancellationToken cancellation)
+    public async Task DownloadToFileAsync(string url, string partPath, long expectedSize, TimeSpan timeout, Action<ReadOnlyMemory<byte>, long> onBytes, CancellationToken cancellation)
     {
         Uri uri = RequireAllowedUrl(url);
         using var timer = new CancellationTokenSource(timeout, _clock);
@@ -137,7 +138,7 @@ internal sealed class ContentHttp : IDisposable
                 }
 
                 await file.WriteAsync(buffer.AsMemory(0, n), linked.Token).ConfigureAwait(false);
-                onBytes(n);
+                onBytes(buffer.AsMemory(0, n), total - n);
             }
 
             if (total != expectedSize)

@@ -7,9 +7,9 @@ namespace Meadow.Platform.Assets;
 /// A caller's hold on a load. Done, status, error and progress follow the load; the completed notice fires once on
 /// the main thread (at once when added after completion). <see cref="Release"/> drops the hold: a pending handle
 /// then completes once as failed, and the asset is unloaded when no handle holds it any more. Unreleased handles
-/// stay alive until the manager shuts down. Main thread.
+/// stay alive until the manager shuts down. A routine that yields a handle resumes once it is done. Main thread.
 /// </summary>
-public abstract class HandleBase : IDisposable
+public abstract class HandleBase : YieldInstruction, IDisposable
 {
     private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private string _error = string.Empty;
@@ -37,6 +37,9 @@ public abstract class HandleBase : IDisposable
     public Task Task => _done.Task;
 
     public TaskAwaiter GetAwaiter() => _done.Task.GetAwaiter();
+
+    /// <summary>Routines that yield this handle wait while it is not done.</summary>
+    public override bool KeepWaiting => !IsDone;
 
     /// <summary>Blocks until the load has ended, running its completion notices (and those added meanwhile) before returning. Main thread.</summary>
     public void WaitForAsyncComplete()

@@ -23,6 +23,7 @@ public sealed class PackageManifest
         PackageName = ContentNames.RequirePackageName(packageName);
         Version = ContentNames.RequireVersion(version);
         _bundles = new Dictionary<string, ManifestBundle>(StringComparer.Ordinal);
+        var folded = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         foreach (ManifestBundle b in bundles)
         {
             ContentNames.RequireFileName(b.FileName, "bundle");
@@ -32,7 +33,7 @@ public sealed class PackageManifest
             }
 
             // Names that differ only in case would share one file on some file systems.
-            if (_bundles.Keys.Any(k => string.Equals(k, b.FileName, StringComparison.OrdinalIgnoreCase)) || !_bundles.TryAdd(b.FileName, b))
+            if (!folded.Add(b.FileName) || !_bundles.TryAdd(b.FileName, b))
             {
                 throw new InvalidDataException($"Duplicate bundle name {b.FileName}.");
             }

@@ -153,15 +153,35 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
 
             string part = cache.NewPartPath(file.FileName);
             long received = 0;
+            var chunks = _package.Decryption as IDecryptionChunkTransform;
+            using IncrementalHash? sha = chunks is null ? null : IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            byte[]? scratch = chunks is null ? null : new byte[81920];
             try
             {
                 string url = _package.FileUrl(file.FileName, fallback: attempt % 2 == 1);
-                await _package.System.Http.DownloadToFileAsync(url, part, file.Size, Timeout, n =>
+                await _package.System.Http.DownloadToFileAsync(url, part, file.Size, Timeout, (chunk, offset) =>
                 {
-                    received += n;
-                    Interlocked.Add(ref _currentBytes, n);
+                    if (chunks is not null)
+                    {
+                        // Hash the untransformed bytes as they arrive, so the file is never read back.
+                        Span<byte> plain = scratch.AsSpan(0, chunk.Length);
+                        chunk.Span.CopyTo(plain);
+                        chunks.UntransformChunk(plain, offset);
+                        sha!.AppendData(plain);
+                    }
+
+                    received += chunk.Length;
+                    Interlocked.Add(ref _currentBytes, chunk.Length);
                 }, cancellation).ConfigureAwait(false);
-                Verify(part, file);
+                if (sha is null)
+                {
+                    Verify(part, file);
+                }
+                else if (Convert.ToHexStringLower(sha.GetHashAndReset()) != file.Sha256)
+                {
+                    throw new InvalidDataException($"{file.FileName} failed its SHA-256 check.");
+                }
+
                 File.Move(part, target, overwrite: true);
                 Interlocked.Increment(ref _currentCount);
                 return;

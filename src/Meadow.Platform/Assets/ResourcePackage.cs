@@ -70,7 +70,14 @@ public sealed class ResourcePackage
         switch (parameters)
         {
             case EditorSimulateModeParameters sim:
-                return System.Run(op, () => Task.FromResult<string?>(null), () => _simulated = SimulatedManifest.Load(sim.SimulateManifestFilePath, PackageName));
+            {
+                SimulatedManifest? simulated = null;
+                return System.Run(op, () =>
+                {
+                    simulated = SimulatedManifest.Load(sim.SimulateManifestFilePath, PackageName);
+                    return Task.FromResult<string?>(null);
+                }, () => _simulated = simulated);
+            }
 
             case OfflinePlayModeParameters offline:
             {
@@ -434,7 +441,8 @@ public sealed class ResourcePackage
     {
         System.AssertUsable();
         string key = (location ?? string.Empty) + "|" + type.FullName;
-        if (_providers.TryGetValue(key, out AssetProvider? existing) && !existing.IsUnloaded)
+        // A failed load is not shared with later requests: the bundle may have arrived since.
+        if (_providers.TryGetValue(key, out AssetProvider? existing) && !existing.IsUnloaded && existing.Status != OperationStatus.Failed)
         {
             return existing;
         }

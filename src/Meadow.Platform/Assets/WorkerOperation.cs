@@ -37,7 +37,14 @@ internal sealed class WorkerOperation : FrameWork
         string? error = _body.Result;
         if (error is null)
         {
-            _onSucceeded?.Invoke();
+            try
+            {
+                _onSucceeded?.Invoke();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                error = e.Message;
+            }
         }
 
         _operation.Finish(error is null, error);

@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Meadow.Platform.Assets;
 
 /// <summary>
@@ -54,21 +56,39 @@ public class XorTransformStream : Stream
     /// <summary>Transforms <paramref name="data"/> in place.</summary>
     public static void Transform(Span<byte> data, byte key)
     {
-        if (System.Numerics.Vector.IsHardwareAccelerated && data.Length >= System.Numerics.Vector<byte>.Count)
+        ref byte start = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(data);
+        nuint length = (nuint)data.Length;
+        nuint i = 0;
+        if (System.Runtime.Intrinsics.Vector256.IsHardwareAccelerated && length >= 32)
         {
-            var mask = new System.Numerics.Vector<byte>(key);
-            Span<System.Numerics.Vector<byte>> vectors = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, System.Numerics.Vector<byte>>(data);
-            for (int i = 0; i < vectors.Length; i++)
+            var mask = System.Runtime.Intrinsics.Vector256.Create(key);
+
+            // Four vectors a step keep the loop bound by memory, not by its own overhead.
+            for (; i + 128 <= length; i += 128)
             {
-                vectors[i] ^= mask;
+                (System.Runtime.Intrinsics.Vector256.LoadUnsafe(ref start, i) ^ mask).StoreUnsafe(ref start, i);
+                (System.Runtime.Intrinsics.Vector256.LoadUnsafe(ref start, i + 32) ^ mask).StoreUnsafe(ref start, i + 32);
+                (System.Runtime.Intrinsics.Vector256.LoadUnsafe(ref start, i + 64) ^ mask).StoreUnsafe(ref start, i + 64);
+                (System.Runtime.Intrinsics.Vector256.LoadUnsafe(ref start, i + 96) ^ mask).StoreUnsafe(ref start, i + 96);
             }
 
-            data = data[(vectors.Length * System.Numerics.Vector<byte>.Count)..];
+            for (; i + 32 <= length; i += 32)
+            {
+                (System.Runtime.Intrinsics.Vector256.LoadUnsafe(ref start, i) ^ mask).StoreUnsafe(ref start, i);
+            }
+        }
+        else if (System.Runtime.Intrinsics.Vector128.IsHardwareAccelerated && length >= 16)
+        {
+            var mask = System.Runtime.Intrinsics.Vector128.Create(key);
+            for (; i + 16 <= length; i += 16)
+            {
+                (System.Runtime.Intrinsics.Vector128.LoadUnsafe(ref start, i) ^ mask).StoreUnsafe(ref start, i);
+            }
         }
 
-        for (int i = 0; i < data.Length; i++)
+        for (; i < length; i++)
         {
-            data[i] ^= key;
+            System.Runtime.CompilerServices.Unsafe.Add(ref start, i) ^= key;
         }
     }
 

@@ -54,6 +54,9 @@ public sealed class HotUpdateLoader
             using MemoryStream? symbolStream = symbols is null ? null : new MemoryStream(symbols, writable: false);
             Assembly assembly = context.LoadFromStream(imageStream, symbolStream);
             _modules[name] = assembly;
+
+            // Templates name component types of the modules they come with.
+            Engine.Serialization.TypeResolver.Default.Register(assembly);
             ModuleLoaded?.Invoke(assembly);
             return assembly;
         }

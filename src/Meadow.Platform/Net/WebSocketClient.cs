@@ -198,6 +198,8 @@ public sealed partial class WebSocketClient : IDisposable
 
             if (!SetState(WebSocketClientState.Open, from: WebSocketClientState.Connecting))
             {
+                // Closed while the upgrade was finishing: drop the fresh connection.
+                _socket.Abort();
                 return;
             }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 
-namespace Meadow.Engine.Tests.Input;
+// Not "...Tests.Input": a namespace of that name would hide the engine's Input class from every test namespace.
+namespace Meadow.Engine.Tests.InputTests;
 
 public sealed class ScriptedInputTest
 {

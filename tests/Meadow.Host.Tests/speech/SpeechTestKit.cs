@@ -55,7 +55,7 @@ internal sealed class SkewedClock(TimeSpan offset) : TimeProvider
 /// </summary>
 internal sealed class SpeechRig : IDisposable
 {
-    public SpeechRig(SpeechSettings settings, TimeProvider? clock = null)
+    public SpeechRig(SpeechSettings? settings, TimeProvider? clock = null)
     {
         Host = new HeadlessHost(new PlayerOptions { WallClock = clock ?? TimeProvider.System, PersistentDataPath = Path.GetTempPath() });
         Host.Player.Logger.AddSink(Log);

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Meadow.Engine;
 using Meadow.Host.Speech;
 using Meadow.SpeechServer;
@@ -118,6 +120,31 @@ public sealed class XunFeiEndToEndTest
         Assert.DoesNotContain(ApiKey, error.Message, StringComparison.Ordinal);
         Assert.False(rig.Tts.IsConnected);
         Assert.Equal((0, 0), (server.AcceptedConnections, server.RefusedConnections));
+    }
+
+    [Fact]
+    public async Task Settings_the_app_gives_the_player_are_used_when_the_component_has_none()
+    {
+        await using var server = new SpeechService(ServerOptions(SpeechScript.Success));
+        Uri address = await server.StartAsync();
+        using var rig = new SpeechRig(null);
+        rig.Host.Player.Services.Set(SpeechRig.SettingsFor(address));
+
+        Assert.True(rig.StepUntil(() => rig.Tts.IsConnected));
+    }
+
+    [Fact]
+    public void A_failed_connect_is_logged_without_the_signed_url()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        using var rig = new SpeechRig(SpeechRig.SettingsFor(new Uri($"ws://127.0.0.1:{port}/")));
+
+        Assert.True(rig.StepUntil(() => rig.Count("讯飞WebSocket错误") > 0));
+        Assert.True(rig.StepUntil(() => rig.Count("讯飞准备重新连接WebSocket") > 0));
+        Assert.DoesNotContain(rig.Log.Entries, e => e.ToString().Contains("authorization", StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]

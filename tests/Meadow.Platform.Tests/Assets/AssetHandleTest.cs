@@ -20,6 +20,7 @@ public sealed class AssetHandleTest : IDisposable
         Write("Assets/_App/Config/b.txt", "beta");
         Write("Assets/_App/Config/c.txt", "gamma");
         Write(Template, """{ "kind": "template", "version": 1, "object": { "name": "Box" } }""");
+        Write("Assets/_App/Data/settings.asset", """{ "kind": "data", "version": 1, "fields": { "count": 3, "label": "three" } }""");
         Write(Scene, """{ "kind": "scene", "version": 1, "objects": [ { "name": "Ground" }, { "name": "Sky" } ] }""");
         _host = new HeadlessHost(new PlayerOptions { PersistentDataPath = Path.Combine(_dir, "data"), BuiltinContentPath = Path.Combine(_dir, "builtin") });
         AssetBundles.Initialize(new AssetBundleSettings { EditorContentRoot = Path.Combine(_dir, "content") });
@@ -180,6 +181,24 @@ public sealed class AssetHandleTest : IDisposable
     }
 
     [Fact]
+    public void Data_assets_load_as_the_asked_type_and_routines_resume_on_handles()
+    {
+        AssetHandle handle = AssetBundles.LoadAssetAsync<TestSettings>("Assets/_App/Data/settings.asset");
+        bool resumed = false;
+        _host.Player.Routines.Start(Wait());
+        Pump(() => resumed);
+        Assert.True(handle.IsDone);
+        TestSettings settings = handle.GetAssetObject<TestSettings>()!;
+        Assert.Equal((3, "three"), (settings.count, settings.label));
+
+        System.Collections.IEnumerator Wait()
+        {
+            yield return handle;
+            resumed = true;
+        }
+    }
+
+    [Fact]
     public void The_web_play_mode_is_refused()
     {
         ResourcePackage web = AssetBundles.CreatePackage("WebPackage");
@@ -201,5 +220,11 @@ public sealed class AssetHandleTest : IDisposable
             _host.Step();
             Thread.Sleep(1);
         }
+    }
+
+    public sealed class TestSettings : Meadow.Engine.Serialization.DataAsset
+    {
+        public int count;
+        public string label = string.Empty;
     }
 }

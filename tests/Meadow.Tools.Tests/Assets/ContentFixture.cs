@@ -127,13 +127,13 @@ public sealed class ContentFixture : IAsyncDisposable
         return AssetBundles.System;
     }
 
-    public ResourcePackage InitHost(IBuildinQueryServices? query = null)
+    public ResourcePackage InitHost(IBuildinQueryServices? query = null, IDecryptionServices? decryption = null)
     {
         ResourcePackage package = AssetBundles.TryGetPackage(Package) ?? AssetBundles.CreatePackage(Package);
         AssetBundles.SetDefaultPackage(package);
         InitializationOperation init = package.InitializeAsync(new HostPlayModeParameters
         {
-            DecryptionServices = new XorDecryptionServices(BundleKey),
+            DecryptionServices = decryption ?? new XorDecryptionServices(BundleKey),
             BuildinQueryServices = query,
             RemoteServices = new Remote(PackageUrl, PackageUrl),
         });
@@ -202,6 +202,14 @@ public sealed class ContentFixture : IAsyncDisposable
         public string GetRemoteMainURL(string fileName) => main + "/" + fileName;
 
         public string GetRemoteFallbackURL(string fileName) => fallback + "/" + fileName;
+    }
+
+    /// <summary>A decryption service that only opens streams, so downloads are checked by reading the file back.</summary>
+    public sealed class StreamOnlyDecryption : IDecryptionServices
+    {
+        private readonly XorDecryptionServices _inner = new(BundleKey);
+
+        public Stream OpenBundleStream(DecryptFileInfo fileInfo) => _inner.OpenBundleStream(fileInfo);
     }
 
     /// <summary>A built-in query that knows every bundle of the built-in copy (by its file list).</summary>

@@ -30,13 +30,22 @@ public sealed class DownloadTest
         Assert.Contains("404", errors[0].Error);
         Assert.Equal(2, f.CachedBundles().Length);
 
-        // The retry's downloader counts only what is still missing.
+        string location = manifest.Assets.First(a => a.Bundle == missing).Location;
+        AssetHandle before = package.LoadAssetAsync<TextAsset>(location);
+        f.Pump(() => before.IsDone);
+        Assert.Equal(OperationStatus.Failed, before.Status);
+
+        // The retry's downloader counts only what is still missing, and a new load finds the bundle.
         f.Server.SetFault(missing, null);
         ResourceDownloaderOperation retry = package.CreateResourceDownloader(10, 3, 60);
         Assert.Equal(1, retry.TotalDownloadCount);
         retry.BeginDownload();
         f.Pump(() => retry.IsDone);
         Assert.Equal(OperationStatus.Succeeded, retry.Status);
+        AssetHandle after = package.LoadAssetAsync<TextAsset>(location);
+        f.Pump(() => after.IsDone);
+        Assert.Equal(OperationStatus.Succeeded, after.Status);
+        Assert.Equal(1000, after.GetAssetObject<TextAsset>()!.Bytes.Length);
     }
 
     [Fact]
@@ -73,22 +82,23 @@ public sealed class DownloadTest
         Assert.True(progressCalls > 0);
     }
 
-    public static TheoryData<string, PathFault> BadBodies => new()
+    public static TheoryData<string, PathFault, bool> BadBodies => new()
     {
-        { "corrupted", new PathFault { Corrupt = true } },
-        { "cut off", new PathFault { CutOffAfter = 100 } },
-        { "forbidden", new PathFault { Status = 403 } },
+        { "corrupted", new PathFault { Corrupt = true }, true },
+        { "corrupted, checked by reading back", new PathFault { Corrupt = true }, false },
+        { "cut off", new PathFault { CutOffAfter = 100 }, true },
+        { "forbidden", new PathFault { Status = 403 }, true },
     };
 
     [Theory]
     [MemberData(nameof(BadBodies))]
-    public async Task A_bad_body_never_enters_the_cache(string what, PathFault fault)
+    public async Task A_bad_body_never_enters_the_cache(string what, PathFault fault, bool chunkTransform)
     {
         _ = what;
         await using ContentFixture f = await ContentFixture.Create().WithManyFiles(2, 5000).StartServerAsync();
         PackageManifest manifest = f.Build("v1");
         f.StartPlayer();
-        ResourcePackage package = f.InitHost();
+        ResourcePackage package = f.InitHost(decryption: chunkTransform ? null : new ContentFixture.StreamOnlyDecryption());
         f.Update(package);
         string bad = manifest.Bundles.First().FileName;
         f.Server!.SetFault(bad, fault);

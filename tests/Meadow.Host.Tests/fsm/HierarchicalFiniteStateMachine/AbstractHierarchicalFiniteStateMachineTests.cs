@@ -158,6 +158,18 @@ public sealed class AbstractHierarchicalFiniteStateMachineTests
         Assert.Equal(["A.OnExit", "C.OnEnter"], root.Log);
     }
 
+    [Fact]
+    public void Updates_before_init_do_nothing_and_entering_without_states_raises()
+    {
+        var bare = AbstractHierarchicalFiniteStateMachine.CreateRootStateMachine<BareMachine>("bare");
+
+        bare.OnUpdate();
+        bare.OnFixedUpdate();
+
+        Assert.Throws<InvalidOperationException>(() => bare.OnEnter());
+        Assert.Throws<InvalidOperationException>(() => bare.TransitionToState(EXIT));
+    }
+
     private static RootMachine EnteredRoot(bool useInt)
     {
         var root = AbstractHierarchicalFiniteStateMachine.CreateRootStateMachine<RootMachine>("MainStateMachine");
@@ -165,5 +177,9 @@ public sealed class AbstractHierarchicalFiniteStateMachineTests
         root.OnEnter();
         root.Log.Clear();
         return root;
+    }
+
+    private sealed class BareMachine : AbstractHierarchicalFiniteStateMachine
+    {
     }
 }

@@ -13,10 +13,12 @@ public sealed class DemoPlayer : IDisposable
     // Hooks that throw are only logged by the loop, so a demo could break without failing a step.
     private readonly CaptureLogSink _log = new();
 
-    public DemoPlayer(string demo)
+    /// <summary>Loads <paramref name="demo"/>; a <paramref name="renderer"/> of <paramref name="width"/> by <paramref name="height"/> pixels draws it when given.</summary>
+    public DemoPlayer(string demo, IRenderer? renderer = null, int width = 1280, int height = 720)
     {
         Input = new ScriptedInput();
-        Host = new HeadlessHost(new PlayerOptions { Input = Input });
+        Host = new HeadlessHost(new PlayerOptions { Input = Input, Renderer = renderer });
+        Host.Player.Screen.SetSize(width, height);
         Host.Player.Logger.AddSink(_log);
         Assert.True(StateMachineDemoScenes.TryLoad(Host.Player, demo));
         Hierarchical = demo.EndsWith("-hierarchical", StringComparison.Ordinal);

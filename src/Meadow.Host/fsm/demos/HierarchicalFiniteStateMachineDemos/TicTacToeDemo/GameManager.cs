@@ -65,6 +65,11 @@ public sealed class GameManager : Behaviour
     protected override void OnCreated()
     {
         Tile[][] lines = [_line1, _line2, _line3];
+        if (Array.Exists(lines, line => line is not { Length: 3 } || Array.Exists(line, tile => tile is null)))
+        {
+            throw new InvalidOperationException($"{nameof(GameManager)} on {Name} needs three tiles in each of _line1, _line2 and _line3.");
+        }
+
         for (int row = 0; row < 3; row++)
         {
             for (int i = 0; i < 3; i++)

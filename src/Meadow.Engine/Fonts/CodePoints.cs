@@ -1,4 +1,4 @@
-namespace Meadow.Engine.Text;
+namespace Meadow.Engine.Fonts;
 
 /// <summary>Walks UTF-16 text by code point.</summary>
 public static class CodePoints

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Meadow.Engine.Mathematics;
 
-namespace Meadow.Engine.Text;
+namespace Meadow.Engine.Fonts;
 
 /// <summary>
 /// Glyph metrics without a font file, for headless runs: narrow characters are half an em wide, wide (CJK)

@@ -1,4 +1,4 @@
-namespace Meadow.Engine.Text;
+namespace Meadow.Engine.Fonts;
 
 /// <summary>
 /// A font asset: a name and the face that supplies its glyphs. <see cref="Default"/> is what text without a font

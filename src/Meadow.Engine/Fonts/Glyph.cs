@@ -1,7 +1,7 @@
 using System.Numerics;
 using Meadow.Engine.Mathematics;
 
-namespace Meadow.Engine.Text;
+namespace Meadow.Engine.Fonts;
 
 /// <summary>
 /// One glyph of a font face at the face's reference size: the pen advance, the bitmap's offset from the pen at

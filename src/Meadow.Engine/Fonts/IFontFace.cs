@@ -1,4 +1,4 @@
-namespace Meadow.Engine.Text;
+namespace Meadow.Engine.Fonts;
 
 /// <summary>
 /// Glyph metrics and atlas placement of a font (or a chain of fonts). <see cref="Request"/> adds missing code points
