@@ -23,12 +23,22 @@ public sealed class LocalContent : IAsyncDisposable
     public const string Platform = "Windows";
     public const string NoticeLocation = "Assets/_App/Remote/notice.txt";
 
+    private readonly string _work;
+    private readonly string _moduleFolder;
+    private readonly string _privatePem;
+    private readonly byte _bundleKey;
+    private readonly Logger _log;
     private ContentServer.ContentServer? _server;
 
-    private LocalContent(string root, string builtin, string publicKeyPem)
+    private LocalContent(string work, string moduleFolder, string privatePem, string publicKeyPem, byte bundleKey, Logger log)
     {
-        ServedRoot = root;
-        BuiltinRoot = builtin;
+        _work = work;
+        _moduleFolder = moduleFolder;
+        _privatePem = privatePem;
+        _bundleKey = bundleKey;
+        _log = log;
+        ServedRoot = Path.Combine(work, "served");
+        BuiltinRoot = Path.Combine(work, "builtin");
         PublicKeyPem = publicKeyPem;
     }
 
@@ -38,9 +48,14 @@ public sealed class LocalContent : IAsyncDisposable
 
     public string PublicKeyPem { get; }
 
+    /// <summary>The version the server offers now.</summary>
+    public string ServedVersion { get; private set; } = string.Empty;
+
     public Uri? ServerAddress => _server?.BaseAddress;
 
-    /// <summary>Builds (when the content changed) the served patch root and the built-in copy.</summary>
+    public ContentServer.ContentServer? Server => _server;
+
+    /// <summary>Builds the built-in copy and the served patch root from <paramref name="contentSource"/>.</summary>
     public static LocalContent Prepare(string contentSource, string moduleFolder, string dataFolder, byte bundleKey, Logger log)
     {
         string work = Path.Combine(dataFolder, "local-content");
@@ -53,49 +68,51 @@ public sealed class LocalContent : IAsyncDisposable
             log.Info("Made a signing key pair for the local content in " + keys);
         }
 
-        string staging = Path.Combine(work, "staging");
-        Stage(contentSource, moduleFolder, staging);
-        string served = Path.Combine(work, "served");
-        string builtin = Path.Combine(work, "builtin");
-        string privatePem = File.ReadAllText(privatePath);
-
-        // Shipped copy first (without the server notice), then the served package with it.
-        string shippedStaging = staging + "-shipped";
-        CopyTree(staging, shippedStaging);
-        string shippedVersion = "b" + VersionOf(shippedStaging);
-        PackageBuilder.Build(new BuildOptions
-        {
-            ContentFolder = shippedStaging,
-            OutputRoot = Path.Combine(work, "shipped-root"),
-            BuiltinFolder = builtin,
-            Version = shippedVersion,
-            AppVersion = AppVersion,
-            Environment = Environment,
-            Platform = Platform,
-            PrivateKeyPem = privatePem,
-            BundleKey = bundleKey,
-        });
-        AtomicFile.WriteAllText(Path.Combine(staging, NoticeLocation.Replace('/', Path.DirectorySeparatorChar)), $"Newer than the shipped package {shippedVersion}.\n");
-        string version = "v" + VersionOf(staging);
-        PackageBuilder.Build(new BuildOptions
-        {
-            ContentFolder = staging,
-            OutputRoot = Path.Combine(served, NotUpdateData.HostPath.Trim('/').Replace('/', Path.DirectorySeparatorChar)),
-            Version = version,
-            AppVersion = AppVersion,
-            Environment = Environment,
-            Platform = Platform,
-            PrivateKeyPem = privatePem,
-            BundleKey = bundleKey,
-        });
-        log.Info($"Local content: package {version} served, {shippedVersion} built in, from {contentSource}");
-        return new LocalContent(served, builtin, File.ReadAllText(publicPath));
+        var local = new LocalContent(work, moduleFolder, File.ReadAllText(privatePath), File.ReadAllText(publicPath), bundleKey, log);
+        string shipped = local.BuildBuiltin(contentSource);
+        local.BuildServed(contentSource);
+        log.Info($"Local content: package {local.ServedVersion} served, {shipped} built in, from {contentSource}");
+        return local;
     }
 
-    /// <summary>Serves the patch root on loopback and returns the HttpHost to use.</summary>
-    public async Task<string> StartServerAsync(string hostName)
+    /// <summary>Builds the shipped copy (without the server notice); returns its version.</summary>
+    public string BuildBuiltin(string contentSource)
     {
-        _server = await ContentServer.ContentServer.StartAsync(ServedRoot, 0).ConfigureAwait(false);
+        string staging = Path.Combine(_work, "staging-shipped");
+        Stage(contentSource, _moduleFolder, staging);
+        string version = "b" + VersionOf(staging);
+        PackageBuilder.Build(Options(staging, Path.Combine(_work, "shipped-root"), version) with { BuiltinFolder = BuiltinRoot });
+        return version;
+    }
+
+    /// <summary>Builds the served package (the content plus the server notice) and publishes it as the newest version.</summary>
+    public string BuildServed(string contentSource)
+    {
+        string staging = Path.Combine(_work, "staging");
+        Stage(contentSource, _moduleFolder, staging);
+        AtomicFile.WriteAllText(Path.Combine(staging, NoticeLocation.Replace('/', Path.DirectorySeparatorChar)), "Newer content than the shipped package.\n");
+        ServedVersion = "v" + VersionOf(staging);
+        PackageBuilder.Build(Options(staging, Path.Combine(ServedRoot, NotUpdateData.HostPath.Trim('/').Replace('/', Path.DirectorySeparatorChar)), ServedVersion));
+        _log.Info("Local content server offers package " + ServedVersion);
+        return ServedVersion;
+    }
+
+    private BuildOptions Options(string staging, string outputRoot, string version) => new()
+    {
+        ContentFolder = staging,
+        OutputRoot = outputRoot,
+        Version = version,
+        AppVersion = AppVersion,
+        Environment = Environment,
+        Platform = Platform,
+        PrivateKeyPem = _privatePem,
+        BundleKey = _bundleKey,
+    };
+
+    /// <summary>Serves the patch root on loopback (port 0: any free port) and returns the HttpHost to use.</summary>
+    public async Task<string> StartServerAsync(string hostName, int port = 0)
+    {
+        _server = await ContentServer.ContentServer.StartAsync(ServedRoot, port).ConfigureAwait(false);
         return $"http://{hostName}:{_server.BaseAddress.Port}{NotUpdateData.HostPath}";
     }
 

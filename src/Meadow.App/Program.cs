@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Meadow.App;
 using Meadow.Engine;
 using Meadow.Engine.Desktop;
+using Meadow.Engine.Desktop.Audio;
+using Meadow.Engine.Media;
 
 // Meadow's entry point: a window by default (Raylib), or --headless with the null renderer. --frames N stops after
 // N frames; --screenshot PATH writes a PNG of the last frame (window only). The log goes to stdout and to
@@ -33,9 +35,20 @@ string logPath = Path.Combine(options.PersistentDataPath, "logs", "meadow.log");
 var bootLog = new Logger();
 bootLog.AddSink(new ConsoleLogSink());
 
+SceneDefinition? demo = null;
+if (arguments.Demo is { } demoName)
+{
+    demo = DemoLauncher.Find(demoName);
+    if (demo is null)
+    {
+        Console.Error.WriteLine($"Unknown demo '{demoName}'. Demos: {string.Join(", ", DemoLauncher.Names)}.");
+        return 2;
+    }
+}
+
 // The boot road's settings (bundle key, manifest key, content server; the local one by default) before the first scene.
-await using BootRoad road = await BootRoad.StartAsync(settings, options.PersistentDataPath, bootLog);
-if (road.BuiltinRoot is not null)
+await using BootRoad? road = demo is null ? await BootRoad.StartAsync(settings, options.PersistentDataPath, bootLog) : null;
+if (road?.BuiltinRoot is not null)
 {
     options = options with { BuiltinContentPath = road.BuiltinRoot };
 }
@@ -76,8 +89,21 @@ if (arguments.ScreenshotPath is not null && window is null)
     player.Logger.Warning("--screenshot needs the window; no screenshot is taken in headless mode.");
 }
 
-FirstScene.Register(player);
-player.Scenes.LoadScene(0);
+if (window is not null)
+{
+    AudioOutput.Of(player).UseDevice(RaylibAudioDevice.TryCreate(player.Logger));
+}
+
+if (demo is not null)
+{
+    player.Scenes.AddToBuild(demo);
+    player.Scenes.LoadScene(demo.Path);
+}
+else
+{
+    FirstScene.Register(player);
+    player.Scenes.LoadScene(0);
+}
 
 // Frames step a fixed 60 Hz clock in real time so network waits see wall time pass alongside frame time.
 var clock = Stopwatch.StartNew();

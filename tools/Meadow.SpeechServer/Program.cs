@@ -16,18 +16,5 @@ catch (ArgumentException e)
 await using var server = new SpeechService(options);
 Uri address = await server.StartAsync();
 Console.WriteLine($"speech server listening on {address}v2/tts (script {options.Script}); Ctrl+C stops it");
-using var stop = new CancellationTokenSource();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    stop.Cancel();
-};
-try
-{
-    await Task.Delay(Timeout.Infinite, stop.Token);
-}
-catch (OperationCanceledException)
-{
-}
-
+await server.WaitForShutdownAsync();
 return 0;

@@ -83,6 +83,10 @@ public sealed class SpeechService : IAsyncDisposable
         return new Uri($"ws://127.0.0.1:{http.Port}/");
     }
 
+    /// <summary>Completes when the process is asked to stop (Ctrl+C, SIGTERM) or <see cref="StopAsync"/> runs.</summary>
+    public Task WaitForShutdownAsync(CancellationToken cancellation = default) =>
+        (_app ?? throw new InvalidOperationException("The server is not started.")).WaitForShutdownAsync(cancellation);
+
     public async Task StopAsync()
     {
         WebApplication? app = _app;

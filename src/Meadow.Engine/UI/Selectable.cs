@@ -18,12 +18,22 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
     private Graphic? _targetGraphic;
     [Serialized]
     private Navigation _navigation = Navigation.Default;
+    [Serialized]
+    private ColorBlock _colors = ColorBlock.Default;
 
     private bool _pointerInside;
     private bool _pointerDown;
     private bool _hasSelection;
 
-    public ColorBlock Colors { get; set; } = ColorBlock.Default;
+    public ColorBlock Colors
+    {
+        get => _colors;
+        set
+        {
+            _colors = value;
+            UpdateTint();
+        }
+    }
 
     public bool Interactable
     {
@@ -247,7 +257,7 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
     {
         if (_targetGraphic is { IsAlive: true } g)
         {
-            g.TintColor = Colors.For(CurrentState);
+            g.TintColor = _colors.For(CurrentState);
         }
     }
 

@@ -18,6 +18,14 @@ public class Text : Graphic, ILayoutElement
     private Font? _font;
     [Serialized]
     private int _fontSize = 14;
+    [Serialized]
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
+    [Serialized]
+    private HorizontalOverflow _horizontalOverflow = HorizontalOverflow.Wrap;
+    [Serialized]
+    private VerticalOverflow _verticalOverflow = VerticalOverflow.Truncate;
+    [Serialized]
+    private float _lineSpacing = 1f;
 
     private PlacedGlyph[] _run = new PlacedGlyph[32];
     private int _runCount;
@@ -26,14 +34,30 @@ public class Text : Graphic, ILayoutElement
     private int _builtFontVersion = int.MinValue;
     private IFontFace? _builtFace;
 
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor Alignment
+    {
+        get => _alignment;
+        set => SetLayoutValue(ref _alignment, value);
+    }
 
-    public HorizontalOverflow HorizontalOverflow { get; set; } = HorizontalOverflow.Wrap;
+    public HorizontalOverflow HorizontalOverflow
+    {
+        get => _horizontalOverflow;
+        set => SetLayoutValue(ref _horizontalOverflow, value);
+    }
 
-    public VerticalOverflow VerticalOverflow { get; set; } = VerticalOverflow.Truncate;
+    public VerticalOverflow VerticalOverflow
+    {
+        get => _verticalOverflow;
+        set => SetLayoutValue(ref _verticalOverflow, value);
+    }
 
     /// <summary>Multiplies the font's line height.</summary>
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing
+    {
+        get => _lineSpacing;
+        set => SetLayoutValue(ref _lineSpacing, value);
+    }
 
     public virtual string Content
     {
@@ -296,6 +320,18 @@ public class Text : Graphic, ILayoutElement
         {
             _lineCount = 0;
         }
+    }
+
+    private void SetLayoutValue<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+
+        field = value;
+        SetVerticesDirty();
+        SetLayoutDirty();
     }
 
     private void AddLine(int start, int end, float width)

@@ -7,9 +7,19 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     private bool _isOn;
     [Serialized]
     private ToggleGroup? _group;
+    [Serialized]
+    private Graphic? _graphic;
 
     /// <summary>The checkmark, shown while on.</summary>
-    public Graphic? Graphic { get; set; }
+    public Graphic? Graphic
+    {
+        get => _graphic;
+        set
+        {
+            _graphic = value;
+            ShowGraphic();
+        }
+    }
 
     public UiEvent<bool> ValueChanged { get; set; } = new();
 
@@ -94,7 +104,7 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 
     private void ShowGraphic()
     {
-        if (Graphic is { IsAlive: true } g)
+        if (_graphic is { IsAlive: true } g)
         {
             g.Enabled = _isOn;
         }

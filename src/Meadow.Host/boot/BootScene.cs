@@ -32,7 +32,8 @@ public static class BootScene
         return window;
     }
 
-    private static PatchWindow BuildPatchWindow()
+    /// <summary>Builds the patch window alone (its canvas with the bar, the texts and the box template).</summary>
+    public static PatchWindow BuildPatchWindow()
     {
         SceneObject canvas = UiFactory.CreateCanvas("PatchWindow", sortingOrder: 10);
         CanvasScaler scaler = canvas.GetOrAddComponent<CanvasScaler>();

@@ -1,7 +1,7 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Collections;
 using System.Globalization;
-using System.Net.WebSockets;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -198,7 +198,7 @@ public sealed class XunFeiAPIWebSocket : Behaviour
     /// <summary>The synthesis request for <see cref="text"/>, compact, members in the service's order.</summary>
     internal string BuildRequest()
     {
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        var buffer = new ArrayBufferWriter<byte>(256);
         // Relaxed escaping keeps base64's '+' as it is rather than "\u002B"; every value here is ASCII.
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {

@@ -45,7 +45,8 @@ internal sealed class PlatformThread : IDisposable
             throw new InvalidOperationException("The platform thread cannot wait for itself.");
         }
 
-        using var done = new ManualResetEventSlim();
+        // Not disposed: after a time-out the marker may still run and set it.
+        var done = new ManualResetEventSlim();
         Post(done.Set);
         return done.Wait(timeout);
     }

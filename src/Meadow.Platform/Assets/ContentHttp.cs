@@ -124,29 +124,44 @@ internal sealed class ContentHttp : IDisposable
 
             await using Stream body = await response.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
             await using var file = new FileStream(partPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous);
-            var buffer = new byte[81920];
-            long total = 0;
-            int n;
-            timer.CancelAfter(timeout);
-            while ((n = await body.ReadAsync(buffer, linked.Token).ConfigureAwait(false)) > 0)
+            byte[] buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(81920);
+            try
             {
+                long total = 0;
+                int n;
                 timer.CancelAfter(timeout);
-                total += n;
-                if (total > expectedSize)
+                while ((n = await body.ReadAsync(buffer, linked.Token).ConfigureAwait(false)) > 0)
                 {
-                    throw new InvalidDataException($"{url} is longer than the manifest's {expectedSize} bytes.");
+                    timer.CancelAfter(timeout);
+                    total += n;
+                    if (total > expectedSize)
+                    {
+                        throw new InvalidDataException($"{url} is longer than the manifest's {expectedSize} bytes.");
+                    }
+
+                    // The chunk's check runs while the disk write is under way; both only read the buffer.
+                    ValueTask write = file.WriteAsync(buffer.AsMemory(0, n), linked.Token);
+                    try
+                    {
+                        onBytes(buffer.AsMemory(0, n), total - n);
+                    }
+                    finally
+                    {
+                        await write.ConfigureAwait(false);
+                    }
                 }
 
-                await file.WriteAsync(buffer.AsMemory(0, n), linked.Token).ConfigureAwait(false);
-                onBytes(buffer.AsMemory(0, n), total - n);
-            }
+                if (total != expectedSize)
+                {
+                    throw new InvalidDataException($"{url} ended after {total} of {expectedSize} bytes.");
+                }
 
-            if (total != expectedSize)
+                await file.FlushAsync(linked.Token).ConfigureAwait(false);
+            }
+            finally
             {
-                throw new InvalidDataException($"{url} ended after {total} of {expectedSize} bytes.");
+                System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
             }
-
-            await file.FlushAsync(linked.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (timer.IsCancellationRequested && !cancellation.IsCancellationRequested)
         {

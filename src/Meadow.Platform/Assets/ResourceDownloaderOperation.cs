@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Meadow.Engine;
@@ -155,7 +156,7 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
             long received = 0;
             var chunks = _package.Decryption as IDecryptionChunkTransform;
             using IncrementalHash? sha = chunks is null ? null : IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-            byte[]? scratch = chunks is null ? null : new byte[81920];
+            byte[]? scratch = chunks is null ? null : ArrayPool<byte>.Shared.Rent(81920);
             try
             {
                 string url = _package.FileUrl(file.FileName, fallback: attempt % 2 == 1);
@@ -198,7 +199,15 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
             }
             finally
             {
-                AtomicFile.TryDelete(part);
+                if (scratch is not null)
+                {
+                    ArrayPool<byte>.Shared.Return(scratch);
+                }
+
+                if (File.Exists(part))
+                {
+                    AtomicFile.TryDelete(part);
+                }
             }
         }
 

@@ -19,6 +19,7 @@ public sealed class StateMachine
     private readonly Dictionary<string, IStateNode> _nodes = new(StringComparer.Ordinal);
     private readonly Logger _log;
     private readonly Dictionary<string, object?> _blackboard = new(StringComparer.Ordinal);
+    private readonly Queue<string> _history = new();
     private IStateNode? _current;
     private int _entries;
 
@@ -35,6 +36,12 @@ public sealed class StateMachine
     public string PreviousNode { get; private set; } = string.Empty;
 
     public IStateNode? Current => _current;
+
+    /// <summary>Raised with the node's class name each time a node is entered (before its enter step runs).</summary>
+    public event Action<string>? NodeEntered;
+
+    /// <summary>The class names of the last 256 nodes entered, oldest first (diagnostics and tests).</summary>
+    public IReadOnlyCollection<string> History => _history;
 
     /// <summary>How many times a node has been entered.</summary>
     public int EntryCount => _entries;
@@ -114,6 +121,13 @@ public sealed class StateMachine
     {
         _current = node;
         int entry = ++_entries;
+        if (_history.Count == 256)
+        {
+            _history.Dequeue();
+        }
+
+        _history.Enqueue(node.GetType().Name);
+        NodeEntered?.Invoke(node.GetType().Name);
         EntryStamp? previous = s_stamp.Value;
         s_stamp.Value = new EntryStamp(this, entry);
 

@@ -244,6 +244,28 @@ public sealed class DownloadTest
     }
 
     [Fact]
+    public async Task The_fallback_url_serves_when_the_main_one_fails()
+    {
+        await using ContentFixture f = await ContentFixture.Create().WithManyFiles(2, 300).StartServerAsync();
+        f.Build("v1", builtin: Path.Combine(f.Dir, "other"));
+        f.StartPlayer();
+        ResourcePackage package = AssetBundles.CreatePackage(ContentFixture.Package);
+        InitializationOperation init = package.InitializeAsync(new HostPlayModeParameters
+        {
+            DecryptionServices = new XorDecryptionServices(ContentFixture.BundleKey),
+            RemoteServices = new ContentFixture.Remote(new Uri(f.Server!.BaseAddress, "nowhere").ToString(), f.PackageUrl),
+        });
+        f.Pump(() => init.IsDone);
+        Assert.Equal("v1", f.Update(package));
+        ResourceDownloaderOperation downloader = package.CreateResourceDownloader(10, 1, 60);
+        downloader.BeginDownload();
+        f.Pump(() => downloader.IsDone);
+        Assert.Equal(OperationStatus.Succeeded, downloader.Status);
+        Assert.Equal(2, f.CachedBundles().Length);
+        Assert.Equal(1, f.Server.RequestCount("/nowhere/DefaultPackage.version"));
+    }
+
+    [Fact]
     public async Task Plain_http_is_refused_for_anything_but_loopback()
     {
         await using ContentFixture f = ContentFixture.Create().WithManyFiles(1, 10);

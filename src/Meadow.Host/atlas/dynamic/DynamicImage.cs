@@ -62,6 +62,24 @@ public class DynamicImage : Image
 
         m_DefaultSprite = Sprite;
         var texture = MainTexture as Texture;
+        if (texture is Texture2D page && IsAtlasPage(page))
+        {
+            // A copy of an image that already draws from a page (a clone of a live one): copying the page into
+            // the atlas would waste a page and show all of it. Take a reference on the key it shows instead.
+            string key = Sprite?.Name ?? string.Empty;
+            if (m_Atlas.GetPlacement(key) is { } placement && ReferenceEquals(m_Atlas.PageList[placement.texIndex].texture, page))
+            {
+                m_SpriteName = key;
+                m_Atlas.GetTeture(key, OnGetImageCallBack);
+            }
+            else
+            {
+                Log.Warning($"DynamicImage '{SceneObject.Name}' shows an atlas page that no key of its atlas matches; it is left as it is.");
+            }
+
+            return;
+        }
+
         m_SpriteName = texture?.Name ?? string.Empty;
         m_Atlas.SetTexture(texture, OnGetImageCallBack);
     }
@@ -115,6 +133,22 @@ public class DynamicImage : Image
         }
 
         sprite.Name = m_SpriteName;
+    }
+
+    private static bool IsAtlasPage(Texture2D texture)
+    {
+        foreach (DynamicAtlas atlas in DynamicAtlasMgr.Instance.DynamicAtlasMap.Values)
+        {
+            foreach (DynamicAtlasPage page in atlas.PageList)
+            {
+                if (ReferenceEquals(page.texture, texture))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     protected override void OnCreated()

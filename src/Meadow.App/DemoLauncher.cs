@@ -1,0 +1,33 @@
+using Meadow.Engine;
+using Meadow.Host.Atlas.Demos;
+using Meadow.Host.Fsm.Demos;
+using Vossic.Pools.Demo;
+
+namespace Meadow.App;
+
+/// <summary>The demo scenes the App can start instead of the boot road (--demo NAME).</summary>
+public static class DemoLauncher
+{
+    private static readonly Func<string, SceneDefinition?>[] s_finders =
+    [
+        StateMachineDemoScenes.Find,
+        AtlasDemoScenes.Find,
+        name => name == "pools" ? PoolsDemoScene.Definition : null,
+    ];
+
+    public static IEnumerable<string> Names =>
+        StateMachineDemoScenes.Names.Concat([AtlasDemoScenes.Atlas, AtlasDemoScenes.Packer, "pools"]);
+
+    public static SceneDefinition? Find(string name)
+    {
+        foreach (Func<string, SceneDefinition?> find in s_finders)
+        {
+            if (find(name) is { } definition)
+            {
+                return definition;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Orvel;
+
+public enum MediaPermissionType
+{
+    Photo = 0,
+    Video = 1,
+}

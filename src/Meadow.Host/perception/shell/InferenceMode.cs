@@ -1,0 +1,7 @@
+namespace Meadow.Host.Perception;
+
+public enum InferenceMode
+{
+    GPU = 0,
+    CPU = 1,
+}

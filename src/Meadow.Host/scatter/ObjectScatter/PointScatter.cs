@@ -1,0 +1,23 @@
+using System.Numerics;
+using Meadow.Engine;
+
+namespace ObjectScatter;
+
+/// <summary>One scatter position and the item standing on it.</summary>
+public struct PointScatter
+{
+    /// <summary>Position in the scatter's local x-z plane (y is local z).</summary>
+    public Vector2 pathPoint;
+
+    /// <summary>Euler angles in degrees the item starts from (the path's direction for an even spread along it).</summary>
+    public Vector3 rotationOffset;
+
+    /// <summary>Kept with the entry; every generator leaves it zero.</summary>
+    public Vector3 rotationAngle;
+
+    /// <summary>Kept with the entry; every generator leaves it zero.</summary>
+    public Vector3 scale;
+
+    /// <summary>The item's object, or null before one is made.</summary>
+    public SceneObject? obj;
+}

@@ -1,0 +1,9 @@
+namespace ScreenAdapt;
+
+[Serializable]
+public class CallbackAdaptConfig
+{
+    public string? param;
+
+    public StringEvent? changeCallback;
+}

@@ -1,0 +1,8 @@
+using Meadow.Engine.Graphics;
+using ScreenAdapt;
+
+[Serializable]
+public class CallbackAdaptImageConfig : CallbackAdaptConfig
+{
+    public Sprite? sprite;
+}

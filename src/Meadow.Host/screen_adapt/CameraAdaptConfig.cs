@@ -1,0 +1,7 @@
+namespace ScreenAdapt;
+
+[Serializable]
+public class CameraAdaptConfig
+{
+    public float orthographicSize;
+}

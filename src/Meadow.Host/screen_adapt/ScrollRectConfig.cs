@@ -1,0 +1,9 @@
+namespace ScreenAdapt;
+
+[Serializable]
+public class ScrollRectConfig
+{
+    public bool vertical;
+
+    public bool horizontal;
+}

@@ -1,0 +1,95 @@
+using Meadow.Engine;
+using Meadow.Host.Boot;
+using Meadow.Platform.Assets;
+using Meadow.Platform.Events;
+using Meadow.Platform.HotUpdate;
+using Meadow.Platform.Windows;
+
+namespace Meadow.App.Tests.Boot;
+
+/// <summary>
+/// One run of the boot road over the real platform pieces: a package built from content/assets, served on loopback
+/// by the in-process content server, a headless player on a manual clock. Frames step with a short real pause so
+/// the loopback requests make progress; every wait is bounded.
+/// </summary>
+internal sealed class BootRoadRun : IDisposable
+{
+    public const byte Key = 0x5A;
+    private readonly EventGroup _events;
+
+    public BootRoadRun(LocalContent content, string dataFolder, string language = "zh")
+    {
+        Content = content;
+        NotUpdateData.HttpHost = HttpHost ?? throw new InvalidOperationException("Start the server first.");
+        BundleKey.Value = Key;
+        AssetBundles.DefaultSettings = new AssetBundleSettings { ManifestPublicKeyPem = content.PublicKeyPem };
+        FsmLoadHotUpdateDll.Loader = new HotUpdateLoader();
+        StreamingAssetsHelper.Reset();
+        Host = new HeadlessHost(new PlayerOptions
+        {
+            PersistentDataPath = dataFolder,
+            BuiltinContentPath = content.BuiltinRoot,
+            SystemLanguage = language,
+        });
+        Host.Player.Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Host.Player.Logger.AddSink(Log);
+        _events = new EventGroup(EventDispatcher.For(Host.Player));
+        foreach (Type t in typeof(PatchEventDefine).GetNestedTypes())
+        {
+            _events.AddListener(t, m => Messages.Add(m is PatchEventDefine.PatchStatesChange c ? "tip " + c.Tips : m.GetType().Name));
+        }
+    }
+
+    public static string? HttpHost { get; set; }
+
+    public LocalContent Content { get; }
+
+    public HeadlessHost Host { get; }
+
+    public CaptureLogSink Log { get; } = new();
+
+    public List<string> Messages { get; } = [];
+
+    public IReadOnlyCollection<string> States => PatchManager.Instance.Machine!.History;
+
+    public PatchWindow Window => Host.Player.Scenes.FindFirst<PatchWindow>()!;
+
+    public void Start()
+    {
+        Host.Player.Scenes.AddToBuild(BootScene.Definition);
+        Host.Player.Scenes.LoadScene(BootScene.Path);
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds; fails after <paramref name="realSeconds"/>.</summary>
+    public void StepUntil(Func<bool> condition, string what, double realSeconds = 30, int pauseMs = 2)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > realSeconds)
+            {
+                throw new TimeoutException($"Waited {realSeconds} s for {what}. States: {string.Join(" > ", StatesOrEmpty())}. Messages: {string.Join(" | ", Messages)}");
+            }
+
+            Host.Step();
+            Thread.Sleep(pauseMs);
+        }
+    }
+
+    public bool BootViewOpened => UIWindowManager.For(Host.Player).Find(typeof(UIHomeWindow)) is { IsPrepared: true };
+
+    /// <summary>Presses the button of the visible box whose text contains <paramref name="text"/>.</summary>
+    public void Press(string text)
+    {
+        PatchWindow.MessageBox box = Window.MessageBoxes.First(b => b.ActiveSelf && b.ContentText.Contains(text, StringComparison.Ordinal));
+        box.Button!.OnClick.Invoke();
+    }
+
+    public void Dispose()
+    {
+        _events.RemoveAllListener();
+        Host.Dispose();
+    }
+
+    private IEnumerable<string> StatesOrEmpty() => PatchManager.HasInstance && PatchManager.Instance.Machine is { } m ? m.History : [];
+}
