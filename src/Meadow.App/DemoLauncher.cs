@@ -1,6 +1,7 @@
 using Meadow.Engine;
 using Meadow.Host.Atlas.Demos;
 using Meadow.Host.Fsm.Demos;
+using Meadow.Host.Scatter;
 using Vossic.Pools.Demo;
 
 namespace Meadow.App;
@@ -13,10 +14,12 @@ public static class DemoLauncher
         StateMachineDemoScenes.Find,
         AtlasDemoScenes.Find,
         name => name == "pools" ? PoolsDemoScene.Definition : null,
+        name => name == ScatterDemoScene.Name ? ScatterDemoScene.Definition : null,
+        name => name == ScreenAdapt.AdaptSampleScene.DemoName ? ScreenAdapt.AdaptSampleScene.Definition : null,
     ];
 
     public static IEnumerable<string> Names =>
-        StateMachineDemoScenes.Names.Concat([AtlasDemoScenes.Atlas, AtlasDemoScenes.Packer, "pools"]);
+        StateMachineDemoScenes.Names.Concat([AtlasDemoScenes.Atlas, AtlasDemoScenes.Packer, "pools", ScatterDemoScene.Name, ScreenAdapt.AdaptSampleScene.DemoName]);
 
     public static SceneDefinition? Find(string name)
     {

@@ -62,8 +62,8 @@ public static class StreamingAssetsHelper
         }
     }
 
-    /// <summary>Forgets what was read, so the next query reads the manifest again (tests).</summary>
-    internal static void Reset()
+    /// <summary>Forgets what was read, so the next query reads the manifest again (a new player in the same process).</summary>
+    public static void Reset()
     {
         lock (s_gate)
         {

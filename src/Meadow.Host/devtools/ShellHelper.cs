@@ -112,7 +112,7 @@ public static partial class ShellHelper
 
             // Error output is drained beside the reading of standard output, so a child that fills its error pipe
             // cannot stall; its lines are still delivered after all output lines.
-            Task<List<string>> errors = DrainAsync(process.StandardError, budget);
+            Task<List<string>> errors = DrainAsync(process, budget);
             foreach (string line in ReadLines(process.StandardOutput, budget))
             {
                 request.Log(0, line.Replace('\\', '/'));
@@ -124,10 +124,6 @@ public static partial class ShellHelper
             }
 
             List<string> errorLines = errors.GetAwaiter().GetResult();
-            if (budget.Exceeded)
-            {
-                Kill(process);
-            }
 
             process.WaitForExit();
 
@@ -177,8 +173,9 @@ public static partial class ShellHelper
         }
     }
 
-    private static async Task<List<string>> DrainAsync(StreamReader reader, OutputBudget budget)
+    private static async Task<List<string>> DrainAsync(Process process, OutputBudget budget)
     {
+        StreamReader reader = process.StandardError;
         var lines = new List<string>();
         var splitter = new LineSplitter();
         char[] buffer = new char[4096];
@@ -187,6 +184,8 @@ public static partial class ShellHelper
         {
             if (!budget.Take(n))
             {
+                // Standard output may be quiet, so its reader would wait for ever: stop the child here.
+                Kill(process);
                 return lines;
             }
 

@@ -50,7 +50,7 @@ public class AdaptBase<TConfig, TComponent> : AdaptBehaviour, IAdaptBase
 
     public static bool IsLandscape() => AdaptManager.IsLandscape();
 
-    public void OnChange()
+    public virtual void OnChange()
     {
         if (CurrentConfig is { } config)
         {

@@ -9,7 +9,8 @@
 //   type fits) or from a test hook; no fitting file means the user cancelled (null path);
 // - built-in stand-in classes: the player class with "currentActivity", a payment class that records orders and
 //   answers a configurable result, and an analytics class that records events.
-// Nothing here talks to a device; the stand-in lives as long as its player.
+// Settings: MEADOW_ANDROID_PICKER_DIR (the picker's folder) and MEADOW_ANDROID_PERMISSION_ANSWER (grant, deny or
+// never; requests are denied by default). Nothing here talks to a device; the stand-in lives as long as its player.
 using System.Text.Json;
 using Meadow.Engine;
 
@@ -51,7 +52,14 @@ public sealed class AndroidRuntime : IDisposable
         Register(new StandInClass(PlayerClassName).Field("currentActivity", () => activityObject));
         Register(new StandInClass(PaymentClassName).Static("pay", Pay));
         Register(new StandInClass(AnalyticsClassName).Static("trackWithJsonData", Track));
+        ReadSettings();
     }
+
+    /// <summary>Environment setting: the folder the picker chooses from.</summary>
+    public const string PickerFolderVariable = "MEADOW_ANDROID_PICKER_DIR";
+
+    /// <summary>Environment setting: "grant", "deny" or "never" (deny and don't ask again) for permission requests.</summary>
+    public const string PermissionAnswerVariable = "MEADOW_ANDROID_PERMISSION_ANSWER";
 
     /// <summary>The stand-in of the current player (made on first use).</summary>
     /// <exception cref="InvalidOperationException">No player is current on this flow.</exception>
@@ -228,6 +236,32 @@ public sealed class AndroidRuntime : IDisposable
         }
 
         _thread.Post(() => callback(Choose(patterns)));
+    }
+
+    private void ReadSettings()
+    {
+        if (Environment.GetEnvironmentVariable(PickerFolderVariable) is { Length: > 0 } folder)
+        {
+            PickerFolder = folder;
+        }
+
+        switch (Environment.GetEnvironmentVariable(PermissionAnswerVariable)?.Trim().ToLowerInvariant())
+        {
+            case null or "":
+                break;
+            case "grant":
+                DefaultPermissionAnswer = PermissionAnswer.Grant;
+                break;
+            case "deny":
+                DefaultPermissionAnswer = PermissionAnswer.Deny;
+                break;
+            case "never":
+                DefaultPermissionAnswer = PermissionAnswer.DenyAndDontAskAgain;
+                break;
+            case string other:
+                _player.Logger.Warning($"[android] {PermissionAnswerVariable}=\"{other}\" is not grant, deny or never; requests are denied.");
+                break;
+        }
     }
 
     private string? Choose(string[] patterns)

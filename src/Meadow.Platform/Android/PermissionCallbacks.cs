@@ -2,7 +2,8 @@ namespace Meadow.Platform.Android;
 
 /// <summary>
 /// The answer of one permission request. The native side decides on its own thread; the events are raised on the
-/// engine's main thread, in the continuation phase of a later frame.
+/// engine's main thread, in the continuation phase of a later frame. A "don't ask again" refusal with no handler of
+/// its own is reported through <see cref="PermissionDenied"/>.
 /// </summary>
 public class PermissionCallbacks
 {

@@ -554,7 +554,15 @@ public sealed class ResourcePackage
     private PackageManifest? Verify(byte[] manifest, byte[] signature, string version, string what, out string? error)
     {
         PackageManifest? parsed = null;
-        if (!ManifestSignature.Verify(manifest, signature, System.PublicKey!))
+        bool signed;
+
+        // One key object serves every package; verifications from several workers take turns on it.
+        lock (System.PublicKey!)
+        {
+            signed = ManifestSignature.Verify(manifest, signature, System.PublicKey);
+        }
+
+        if (!signed)
         {
             error = $"Refused manifest {what}: its signature does not verify.";
         }

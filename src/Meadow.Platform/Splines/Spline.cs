@@ -7,10 +7,10 @@ namespace Meadow.Platform.Splines;
 // Spline sampling for paths laid out in a scene (the object scatter walks its path with it).
 //
 // A spline is a list of nodes (positions in the owning object's local space) joined by a uniform Catmull-Rom
-// curve that passes through every node. The curve parameter t runs in node units: t = 0 is the first node,
+// curve that passes through every node, or by straight lines (Interpolation). The curve parameter t runs in node units: t = 0 is the first node,
 // t = k is node k, and t = SegmentCount is the last node (or, when closed, the first node again after the
 // closing segment). Distance sampling goes through an arc-length table rebuilt lazily after any change, so
-// evaluating by distance costs one binary search. There are no settings beyond the nodes and the closed flag.
+// evaluating by distance costs one binary search. Its settings are the nodes, the closed flag and the interpolation.
 
 /// <summary>
 /// A curve through control points, sampled by parameter or by distance. Everything runs on the main thread
@@ -26,6 +26,9 @@ public sealed class Spline : Component
 
     [Serialized]
     private bool _closed;
+
+    [Serialized]
+    private SplineInterpolation _interpolation;
 
     private float[] _cumulative = [];
     private bool _dirty = true;
@@ -44,6 +47,20 @@ public sealed class Spline : Component
             if (_closed != value)
             {
                 _closed = value;
+                _dirty = true;
+            }
+        }
+    }
+
+    /// <summary>A smooth curve (the default) or straight lines between the nodes.</summary>
+    public SplineInterpolation Interpolation
+    {
+        get => _interpolation;
+        set
+        {
+            if (_interpolation != value)
+            {
+                _interpolation = value;
                 _dirty = true;
             }
         }
@@ -273,16 +290,23 @@ public sealed class Spline : Component
         p3 = segment + 2 < n ? _nodes[segment + 2] : 2f * p2 - p1;
     }
 
-    private static Vector3 Position(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float u)
+    private Vector3 Position(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float u)
     {
+        if (_interpolation == SplineInterpolation.Linear)
+        {
+            return Vector3.Lerp(p1, p2, u);
+        }
+
         float u2 = u * u;
         float u3 = u2 * u;
         return 0.5f * (2f * p1 + (p2 - p0) * u + (2f * p0 - 5f * p1 + 4f * p2 - p3) * u2 + (3f * p1 - p0 - 3f * p2 + p3) * u3);
     }
 
-    private static Vector3 Tangent(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float u)
+    private Vector3 Tangent(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float u)
     {
-        Vector3 d = 0.5f * ((p2 - p0) + 2f * (2f * p0 - 5f * p1 + 4f * p2 - p3) * u + 3f * (3f * p1 - p0 - 3f * p2 + p3) * u * u);
+        Vector3 d = _interpolation == SplineInterpolation.Linear
+            ? p2 - p1
+            : 0.5f * ((p2 - p0) + 2f * (2f * p0 - 5f * p1 + 4f * p2 - p3) * u + 3f * (3f * p1 - p0 - 3f * p2 + p3) * u * u);
         if (d.LengthSquared() > 1e-12f)
         {
             return Vector3.Normalize(d);

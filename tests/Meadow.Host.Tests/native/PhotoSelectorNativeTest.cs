@@ -54,8 +54,20 @@ public sealed class PhotoSelectorNativeTest
         {
             Assert.True(Runtime.WaitForPlatformThread(s_wait));
             Host.Step();
-            Clock.Advance(PhotoSelectorNative.HandOverDelay);
+            Expire(PhotoSelectorNative.HandOverDelay);
             Host.Step();
+        }
+
+        // The delay's continuation runs on the thread pool once its timer fires; wait (bounded) until it has queued
+        // the hand-over for the main thread.
+        public void Expire(TimeSpan by)
+        {
+            bool armed = Clock.PendingTimers > 0;
+            Clock.Advance(by);
+            if (armed && Clock.PendingTimers == 0)
+            {
+                Assert.True(SpinWait.SpinUntil(() => Host.Player.SyncContext.Pending > 0, s_wait));
+            }
         }
 
         public void Dispose() => Host.Dispose();
@@ -91,7 +103,7 @@ public sealed class PhotoSelectorNativeTest
         f.Host.Step(3);
         Assert.Empty(f.Delivered);
 
-        f.Clock.Advance(TimeSpan.FromMilliseconds(1));
+        f.Expire(TimeSpan.FromMilliseconds(1));
         f.Host.Step();
 
         Assert.Equal([pattern], f.Asked);

@@ -79,8 +79,8 @@ public sealed class UITessellatorTest
         UIVertex red = V(0f, 0f, new Color32(255, 0, 0, 255));
         UIVertex blue = V(2f, 0f, new Color32(0, 0, 255, 255));
         UIVertex third = V(0f, 2f, new Color32(0, 0, 255, 255));
-        red.Uv1 = new Vector4(0.2f, 0.4f, 0.6f, 0.8f);
-        blue.Uv1 = new Vector4(0.4f, 0.8f, 0.6f, 0.8f);
+        red.Uv1 = new Vector4(0.25f, 0.5f, 0.6f, 0.8f);
+        blue.Uv1 = new Vector4(0.5f, 1f, 0.6f, 0.8f);
 
         List<UIVertex> stream = tessellator.TessellateTriangleStream(red, blue, third, 1);
         UIVertex ab = stream[1];
@@ -88,7 +88,7 @@ public sealed class UITessellatorTest
         Assert.Equal(new Color32(128, 0, 128, 255), ab.Color);
         Assert.Equal(new Vector3(1f, 0f, 0f), ab.Position);
         Assert.Equal(0f, ab.Tangent.W);
-        Assert.Equal(new Vector4(0.3f, 0.6f, 0f, 0f), ab.Uv1);
+        Assert.Equal(new Vector4(0.375f, 0.75f, 0f, 0f), ab.Uv1);
         Assert.Equal(0f, ab.Uv0.Z);
         Assert.Equal(red.Tangent, stream[0].Tangent);
         Assert.Equal(red.Uv1, stream[0].Uv1);

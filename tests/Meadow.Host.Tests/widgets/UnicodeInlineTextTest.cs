@@ -20,13 +20,15 @@ public sealed class UnicodeInlineTextTest
         { @"\uZZ", @"\uZZ" },
         { @"\u4F60hello", @"\u4F60hello" },
         { @"\u123456789", @"\u123456789" },
-        { @"\uD800x", "\uD800x" },
+        { @"\uD800 x", "\uD800 x" },
+        { @"\uD800x", @"\uD800x" },
         { @"\uD83D\uDE00", "\uD83D\uDE00" },
-        { @"\u0000end", "\0end" },
+        { @"\u0000 end", "\0 end" },
     };
 
     [Theory]
-    [MemberData(nameof(Escapes))]
+    // Not enumerated at discovery: serialising the cases would turn their lone surrogates into U+FFFD.
+    [MemberData(nameof(Escapes), DisableDiscoveryEnumeration = true)]
     public void Escapes_draw_as_the_code_unit_they_name_and_malformed_ones_stay(string stored, string drawn)
     {
         using var ui = new WidgetsFixture();

@@ -146,9 +146,13 @@ public sealed class AndroidRuntimeTest
         using var host = new HeadlessHost();
         AndroidRuntime runtime = AndroidRuntime.For(host.Player);
         var picked = new List<string?>();
+
+        // The stand-in reads its settings when it answers, so each pick is answered before the next change.
         NativeFilePicker.PickFile(picked.Add, "image/*");
+        Assert.True(runtime.WaitForPlatformThread(s_wait));
         runtime.PickerFolder = "/nonexistent/meadow";
         NativeFilePicker.PickFile(picked.Add, "image/*");
+        Assert.True(runtime.WaitForPlatformThread(s_wait));
         runtime.PickHook = patterns => "/hook/" + string.Join("+", patterns);
         NativeFilePicker.PickFile(picked.Add, "image/*", "video/*");
         Assert.True(runtime.WaitForPlatformThread(s_wait));

@@ -131,12 +131,19 @@ public sealed class CameraTexture : Texture
             return;
         }
 
-        if (stream.Width > 0 && stream.Height > 0 && (stream.Width != _pixels.Width || stream.Height != _pixels.Height))
+        if (stream.Width <= 0 || stream.Height <= 0)
+        {
+            // Not started yet: poll with no buffer so the device can make progress.
+            stream.TryReadFrame(_player.Time.Time, Span<byte>.Empty);
+            return;
+        }
+
+        if (stream.Width != _pixels.Width || stream.Height != _pixels.Height)
         {
             _pixels.Reset(stream.Width, stream.Height, TextureFormat.RGBA32);
         }
 
-        if (stream.Width == _pixels.Width && stream.Height == _pixels.Height && stream.TryReadFrame(_player.Time.Time, _pixels.Data))
+        if (stream.TryReadFrame(_player.Time.Time, _pixels.Data))
         {
             DidUpdateThisFrame = true;
             BumpVersion();

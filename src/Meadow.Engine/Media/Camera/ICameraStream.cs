@@ -18,7 +18,8 @@ public interface ICameraStream : IDisposable
 
     /// <summary>
     /// Copies the newest picture (RGBA32, bottom row first, <see cref="Width"/> x <see cref="Height"/>) into
-    /// <paramref name="rgba"/> when one is there; false when nothing new has arrived. Main thread.
+    /// <paramref name="rgba"/> when one is there; false when nothing new has arrived. While <see cref="Width"/> is 0 the
+    /// buffer is empty: the call only lets the device start. Main thread.
     /// </summary>
     bool TryReadFrame(double timeSeconds, Span<byte> rgba);
 }

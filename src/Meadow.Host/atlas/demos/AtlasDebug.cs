@@ -46,6 +46,13 @@ public class AtlasDebug : Behaviour
 
                 clone.Transform.LocalScale = System.Numerics.Vector3.One;
                 clone.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+
+                // UI layout places a rect transform by its anchored position, which the clone copied from the template.
+                if (clone.Transform is RectTransform rect)
+                {
+                    rect.AnchoredPosition = System.Numerics.Vector2.Zero;
+                }
+
                 clone.SetActive(true);
                 RawImage view = clone.GetComponent<RawImage>()!;
                 view.Texture = page.texture;

@@ -86,7 +86,7 @@ public static class AtlasDemoScenes
         viewerObject.Transform.SetParent(canvas, false);
         ((RectTransform)viewerObject.Transform).Set(
             new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(512f, 512f), new Vector2(330f, -20f));
-        viewerObject.AddComponent<RawImage>().Color = new Color(1f, 1f, 1f, 0.15f);
+        viewerObject.AddComponent<RawImage>();
         AtlasDebug viewer = viewerObject.AddComponent<AtlasDebug>();
         new SceneObject("Atlas Demo").AddComponent<AtlasDemoStarter>().viewer = viewer;
     }
@@ -103,7 +103,7 @@ public static class AtlasDemoScenes
 
         Slider width = LabelledSlider(canvas, "Width", new Vector2(-320f, 330f));
         Slider height = LabelledSlider(canvas, "Height", new Vector2(-320f, 295f));
-        Text timing = Label(canvas, string.Empty, new Vector2(-60f, 312f)).GetComponent<Text>()!;
+        Text timing = Label(canvas, string.Empty, new Vector2(200f, 312f)).GetComponent<Text>()!;
 
         var packingObject = new SceneObject("Rectangle Packing");
         RectanglePackingExample packing = packingObject.AddComponent<RectanglePackingExample>();

@@ -105,8 +105,6 @@ public sealed class DynamicAtlasMgr : Singleton<DynamicAtlasMgr>
         m_IntegerRectangleList.Clear();
     }
 
-    internal int FreeRectangleCount => m_IntegerRectangleList.Count;
-
     private static Texture2D? LoadBuiltinTexture(string name)
     {
         Player? player = Player.CurrentOrNull;

@@ -4,7 +4,7 @@ using Meadow.Engine;
 namespace ObjectScatter;
 
 /// <summary>One scatter position and the item standing on it.</summary>
-public struct PointScatter
+public struct PointScatter : IInstanceCopy
 {
     /// <summary>Position in the scatter's local x-z plane (y is local z).</summary>
     public Vector2 pathPoint;
@@ -20,4 +20,12 @@ public struct PointScatter
 
     /// <summary>The item's object, or null before one is made.</summary>
     public SceneObject? obj;
+
+    /// <summary>In a copied scatter the entry points at the copy of its item.</summary>
+    public readonly object CopyForInstance(Func<object?, object?> remap)
+    {
+        PointScatter copy = this;
+        copy.obj = (SceneObject?)remap(obj);
+        return copy;
+    }
 }

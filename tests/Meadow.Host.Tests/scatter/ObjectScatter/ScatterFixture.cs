@@ -1,6 +1,7 @@
 using System.Numerics;
 using Meadow.Engine;
 using Meadow.Engine.Graphics;
+using Meadow.Platform.Splines;
 using ObjectScatter;
 using ScatterComponent = ObjectScatter.ObjectScatter;
 
@@ -36,6 +37,7 @@ internal sealed class ScatterFixture : IDisposable
         ObjectScatterPath path = obj.AddComponent<ObjectScatterPath>();
         path.distribution = distribution;
         path.Spline.IsClosed = distribution != DistributionMode.Alongside;
+        path.Spline.Interpolation = SplineInterpolation.Linear;
         path.Spline.SetNodes(nodes);
         ScatterComponent scatter = obj.AddComponent<ScatterComponent>();
         scatter.templates = [new ItemScatter { template = Template("Item", new Material { Name = "A" }), chance = 1f }];

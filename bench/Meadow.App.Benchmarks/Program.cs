@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Meadow.App.Benchmarks.ColdStartBenchmark).Assembly).Run(args);

@@ -1,0 +1,205 @@
+using Meadow.Engine.Graphics;
+using EngineGraphics = Meadow.Engine.Graphics.Graphics;
+
+namespace Meadow.Engine.Media;
+
+/// <summary>
+/// Plays a <see cref="VideoClip"/> on the engine clock. <see cref="Prepare"/> opens the decoder and shows the first
+/// picture on the next frame; while playing, each frame decodes the picture for the elapsed clip time into
+/// <see cref="Texture"/>. At the clip's end <see cref="LoopPointReached"/> is raised (once per pass), then the clip
+/// starts over when <see cref="IsLooping"/>, else playback stops on the last picture. Main thread.
+/// </summary>
+public sealed class VideoPlayer : Behaviour
+{
+    private VideoClip? _clip;
+    private IVideoDecoder? _decoder;
+    private Texture2D? _texture;
+    private bool _prepareRequested;
+    private double _clipTime;
+    private long _shownFrame = -1;
+
+    public VideoClip? Clip
+    {
+        get => _clip;
+        set
+        {
+            if (ReferenceEquals(_clip, value))
+            {
+                return;
+            }
+
+            Stop();
+            _clip = value;
+        }
+    }
+
+    public VideoRenderMode RenderMode { get; set; } = VideoRenderMode.ApiOnly;
+
+    public RenderTexture? TargetTexture { get; set; }
+
+    public bool IsLooping { get; set; }
+
+    public bool PlayOnAwake { get; set; }
+
+    public bool IsPrepared { get; private set; }
+
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>The current picture; null until prepared.</summary>
+    public Texture? Texture => IsPrepared ? _texture : null;
+
+    /// <summary>Index of the picture shown now; -1 before the first.</summary>
+    public long Frame => _shownFrame;
+
+    /// <summary>Clip time in seconds.</summary>
+    public double Time => _clipTime;
+
+    public event Action<VideoPlayer>? PrepareCompleted;
+
+    /// <summary>Raised when playback passes the clip's last picture.</summary>
+    public event Action<VideoPlayer>? LoopPointReached;
+
+    /// <summary>Starts preparing; <see cref="IsPrepared"/> becomes true on a later frame.</summary>
+    public void Prepare()
+    {
+        if (_clip is null)
+        {
+            throw new InvalidOperationException("The video player has no clip to prepare.");
+        }
+
+        if (!IsPrepared)
+        {
+            _prepareRequested = true;
+        }
+    }
+
+    /// <summary>Plays from the current time; prepares first when needed.</summary>
+    public void Play()
+    {
+        if (_clip is null)
+        {
+            throw new InvalidOperationException("The video player has no clip to play.");
+        }
+
+        if (!IsPrepared)
+        {
+            Prepare();
+        }
+
+        IsPlaying = true;
+    }
+
+    public void Pause() => IsPlaying = false;
+
+    /// <summary>Stops, rewinds and releases the decoder; preparing again is needed.</summary>
+    public void Stop()
+    {
+        IsPlaying = false;
+        IsPrepared = false;
+        _prepareRequested = false;
+        _clipTime = 0;
+        _shownFrame = -1;
+        _decoder?.Dispose();
+        _decoder = null;
+    }
+
+    protected override void OnCreated()
+    {
+        if (PlayOnAwake && _clip is not null)
+        {
+            Play();
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (_clip is null)
+        {
+            return;
+        }
+
+        if (_prepareRequested && !IsPrepared)
+        {
+            FinishPrepare(_clip);
+            return;
+        }
+
+        if (!IsPlaying || !IsPrepared)
+        {
+            return;
+        }
+
+        _clipTime += Player?.Time.DeltaTime ?? 0;
+        long index = (long)Math.Floor((_clipTime * _clip.FrameRate) + 1e-9);
+        if (index >= _clip.FrameCount)
+        {
+            LoopPointReached?.Invoke(this);
+            if (!ReferenceEquals(_clip, Clip) || !IsPrepared)
+            {
+                // A handler switched the clip or stopped the player.
+                return;
+            }
+
+            if (IsLooping)
+            {
+                _clipTime %= _clip.Length;
+                index = (long)Math.Floor((_clipTime * _clip.FrameRate) + 1e-9) % _clip.FrameCount;
+            }
+            else
+            {
+                IsPlaying = false;
+                _clipTime = _clip.Length;
+                return;
+            }
+        }
+
+        ShowFrame(index);
+    }
+
+    protected override void OnDestroyed()
+    {
+        Stop();
+        if (_texture is not null)
+        {
+            DestroyImmediate(_texture);
+            _texture = null;
+        }
+    }
+
+    private void FinishPrepare(VideoClip clip)
+    {
+        _prepareRequested = false;
+        _decoder = clip.OpenDecoder();
+        if (_texture is null || !_texture.IsAlive || _texture.Width != clip.Width || _texture.Height != clip.Height)
+        {
+            if (_texture is not null)
+            {
+                DestroyImmediate(_texture);
+            }
+
+            _texture = new Texture2D(clip.Width, clip.Height) { Name = clip.Name };
+        }
+
+        IsPrepared = true;
+        ShowFrame(0);
+        PrepareCompleted?.Invoke(this);
+    }
+
+    private void ShowFrame(long index)
+    {
+        if (index == _shownFrame || _decoder is null || _texture is null)
+        {
+            return;
+        }
+
+        if (_decoder.ReadFrame(index, _texture.GetRawData()))
+        {
+            _shownFrame = index;
+            _texture.Apply();
+            if (RenderMode == VideoRenderMode.RenderTexture && TargetTexture is { IsAlive: true } target)
+            {
+                EngineGraphics.Blit(_texture, target);
+            }
+        }
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Meadow.Engine;
+using Meadow.Engine.Graphics;
+using Meadow.Engine.Mathematics;
+using Meadow.Engine.Media;
+using Meadow.Engine.UI;
+
+namespace Meadow.Host.Perception;
+
+/// <summary>
+/// The perception start-up and source screen, built in code. <see cref="Start"/> is the start scene: the Bootstrap
+/// object with every image source (camera, three computed still images, computed clips for video and auto-test),
+/// the on-screen console, and a controller that waits for the Bootstrap and opens build index 1, the
+/// <see cref="Source"/> scene (added to the build when missing). The source scene shows the current source on a
+/// fitted screen through the frame loop with a pass-through runner, a status line, the console, and a "MenuButton"
+/// that opens the image-source dialog. Real cameras are used when ffmpeg and a video device exist; otherwise the
+/// test camera's moving pattern is shown. Main thread.
+/// </summary>
+public static class PerceptionDemoScenes
+{
+    public const string StartPath = "Perception/Perception Start.scene";
+    public const string SourcePath = "Perception/Perception Source.scene";
+
+    /// <summary>A video file the demo's video source lists first (read through ffmpeg when it is installed).</summary>
+    public const string VideoFileVariable = "MEADOW_PERCEPTION_VIDEO";
+
+    public static SceneDefinition Start { get; } = new(StartPath, BuildStart);
+
+    public static SceneDefinition Source { get; } = new(SourcePath, BuildSource);
+
+    private static void BuildStart(Scene scene)
+    {
+        Player player = Player.Current;
+        if (!Enumerable.Range(0, player.Scenes.SceneCountInBuild).Any(i => player.Scenes.GetScenePathByBuildIndex(i) == SourcePath))
+        {
+            player.Scenes.AddToBuild(Source);
+        }
+
+        if (FfmpegCameraBackend.TryCreate() is { } cameras)
+        {
+            CameraSystem.Of(player).Backend = cameras;
+        }
+
+        SceneObject canvas = UiFactory.CreateCanvas("Start Canvas");
+        UiFactory.CreateEventSystem();
+        SceneObject screen = UiFactory.CreateRawImage(canvas.Transform, "Console Area");
+        ((RectTransform)screen.Transform).Stretch();
+        GUIConsole consoleTemplate = GUIConsole.Create(canvas.Transform, 50);
+        consoleTemplate.SceneObject.SetActive(false);
+        ((RectTransform)consoleTemplate.Transform).Stretch();
+
+        var boot = new SceneObject(Solution.BootstrapObjectName);
+        boot.SetActive(false);
+        AddSources(boot);
+        Bootstrap bootstrap = boot.AddComponent<Bootstrap>();
+        bootstrap.defaultImageSource = ImageSourceType.WebCamera;
+        StartSceneController controller = boot.AddComponent<StartSceneController>();
+        controller.screen = screen.GetComponent<RawImage>();
+        controller.consolePrefab = consoleTemplate.SceneObject;
+        boot.SetActive(true);
+    }
+
+    private static void AddSources(SceneObject boot)
+    {
+        boot.AddComponent<WebCamSource>();
+        StaticImageSource image = boot.AddComponent<StaticImageSource>();
+        image.availableSources =
+        [
+            Checkerboard("Checkerboard", new Color32(230, 230, 230, 255), new Color32(40, 40, 40, 255)),
+            Checkerboard("Meadow", new Color32(120, 200, 90, 255), new Color32(60, 130, 50, 255)),
+            Checkerboard("Sky", new Color32(120, 170, 240, 255), new Color32(240, 240, 255, 255)),
+        ];
+        VideoSource video = boot.AddComponent<VideoSource>();
+        video.availableSources = [VideoClip.CreateTest("Test Bars", 320, 180, 30, 90, 1), VideoClip.CreateTest("Test Bars Wide", 640, 360, 30, 120, 2)];
+        if (Environment.GetEnvironmentVariable(VideoFileVariable) is { Length: > 0 } file)
+        {
+            try
+            {
+                video.availableSources.Insert(0, VideoClip.FromFile(file));
+            }
+            catch (Exception e) when (e is InvalidOperationException or IOException or InvalidDataException)
+            {
+                Player.Current.Logger.Warning($"Perception demo: the video file from {VideoFileVariable} is not used: {e.Message}");
+            }
+        }
+        VideoSource_AutoTest autoTest = boot.AddComponent<VideoSource_AutoTest>();
+        autoTest.availableSources = [VideoClip.CreateTest("Auto 1", 320, 180, 30, 60, 3), VideoClip.CreateTest("Auto 2", 320, 240, 30, 60, 4)];
+    }
+
+    private static void BuildSource(Scene scene)
+    {
+        SceneObject canvas = UiFactory.CreateCanvas("Source Canvas");
+        if (Player.Current.Scenes.FindFirst<EventSystem>() is null)
+        {
+            UiFactory.CreateEventSystem();
+        }
+
+        SceneObject screenObject = UiFactory.CreateRawImage(canvas.Transform, "Screen");
+        ((RectTransform)screenObject.Transform).SizeDelta = new Vector2(640, 360);
+        Screen screen = screenObject.AddComponent<Screen>();
+        screenObject.AddComponent<AutoFit>().fitMode = FitMode.Shrink;
+
+        var solutionObject = new SceneObject(ModalContents.SolutionObjectName);
+        solutionObject.SetActive(false);
+        TextureFramePool pool = solutionObject.AddComponent<TextureFramePool>();
+        PassThroughGraphRunner runner = solutionObject.AddComponent<PassThroughGraphRunner>();
+        SourceScreenSolution solution = solutionObject.AddComponent<SourceScreenSolution>();
+        solution.graphRunner = runner;
+        solution.textureFramePool = pool;
+        solution.screen = screen;
+        solution.runningMode = RunningMode.Async;
+
+        GUIConsole console = GUIConsole.Create(canvas.Transform, 30);
+        ((RectTransform)console.Transform).Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 160), Vector2.Zero);
+
+        SceneObject status = UiFactory.CreateText(canvas.Transform, string.Empty, "Status");
+        ((RectTransform)status.Transform).Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 40), Vector2.Zero);
+        status.AddComponent<SourceStatusLine>().solution = solution;
+
+        Modal modal = PerceptionDialogs.CreateModalPanel(canvas.Transform, solution);
+        SceneObject dialog = PerceptionDialogs.CreateImageSourceConfig(canvas.Transform);
+        SceneObject menu = UiFactory.CreateButton(canvas.Transform, "Source…", Solution.MenuButtonObjectName);
+        ((RectTransform)menu.Transform).Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(160, 40), new Vector2(-10, -50));
+        ModalButton opener = menu.AddComponent<ModalButton>();
+        opener.modalPanel = modal.SceneObject;
+        opener.contents = dialog;
+        menu.GetComponent<Button>()!.OnClick.AddPersistentListener(opener, nameof(ModalButton.OpenAndPause));
+        modal.Transform.SetAsLastSibling();
+
+        solutionObject.SetActive(true);
+    }
+
+    private static Texture2D Checkerboard(string name, Color32 a, Color32 b)
+    {
+        var texture = new Texture2D(256, 256) { Name = name };
+        var pixels = new Color32[256 * 256];
+        for (int y = 0; y < 256; y++)
+        {
+            for (int x = 0; x < 256; x++)
+            {
+                pixels[(y * 256) + x] = ((x / 32) + (y / 32)) % 2 == 0 ? a : b;
+            }
+        }
+
+        texture.SetPixels32(pixels);
+        texture.Apply();
+        return texture;
+    }
+}

@@ -1,0 +1,8 @@
+using Meadow.Platform.Perception;
+
+namespace Meadow.Host.Perception;
+
+/// <summary>A layer showing one rectangle.</summary>
+public sealed class NormalizedRectAnnotationController : AnnotationController<NormalizedRect>
+{
+}

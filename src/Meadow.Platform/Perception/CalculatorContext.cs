@@ -1,0 +1,101 @@
+namespace Meadow.Platform.Perception;
+
+/// <summary>What a node sees while it opens or processes: its inputs at the current timestamp, its side packets, its options, and where its outputs go.</summary>
+public sealed class CalculatorContext
+{
+    private readonly GraphNode _node;
+    private readonly Dictionary<string, Packet>? _values;
+
+    internal CalculatorContext(GraphNode node, SidePacket sidePackets, Timestamp timestamp, Dictionary<string, Packet>? values)
+    {
+        _node = node;
+        SidePackets = sidePackets;
+        InputTimestamp = timestamp;
+        _values = values;
+    }
+
+    /// <summary>The timestamp being processed (unset while opening).</summary>
+    public Timestamp InputTimestamp { get; }
+
+    public NodeConfig Node => _node.Config;
+
+    internal SidePacket SidePackets { get; }
+
+    /// <summary>The node's input references, numbered within each tag.</summary>
+    public IReadOnlyList<StreamSpec> InputSpecs => _node.Inputs;
+
+    public IReadOnlyList<StreamSpec> OutputSpecs => _node.Outputs;
+
+    public bool HasInputTag(string tag) => _node.Inputs.Any(s => s.Tag == tag);
+
+    public bool HasOutputTag(string tag) => _node.Outputs.Any(s => s.Tag == tag);
+
+    public int InputCount(string tag) => _node.Inputs.Count(s => s.Tag == tag);
+
+    /// <summary>The packet on input <paramref name="tag"/>:<paramref name="index"/> at this timestamp, or null.</summary>
+    public Packet? Input(string tag, int index = 0)
+    {
+        foreach (StreamSpec spec in _node.Inputs)
+        {
+            if (spec.Tag == tag && spec.Index == index)
+            {
+                return _values is not null && _values.TryGetValue(spec.Name, out Packet? packet) && !packet.IsEmpty ? packet : null;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The input's value as <typeparamref name="T"/>, or default when absent.</summary>
+    public T? InputValue<T>(string tag, int index = 0) => Input(tag, index) is { } packet && packet.TryGet(out T value) ? value : default;
+
+    /// <summary>Sends <paramref name="value"/> at this timestamp on output <paramref name="tag"/>:<paramref name="index"/>; a missing tag is ignored.</summary>
+    public void Output(string tag, object value, int index = 0)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        foreach (StreamSpec spec in _node.Outputs)
+        {
+            if (spec.Tag == tag && spec.Index == index && _values is not null)
+            {
+                _values[spec.Name] = Packet.CreateBoxed(value, InputTimestamp);
+            }
+        }
+    }
+
+    /// <summary>The side packet on tag <paramref name="tag"/>, or null when the node has no such tag.</summary>
+    public Packet? SidePacket(string tag)
+    {
+        foreach (StreamSpec spec in _node.SidePackets)
+        {
+            if (spec.Tag == tag)
+            {
+                return SidePackets.At(spec.Name);
+            }
+        }
+
+        return null;
+    }
+
+    public T SidePacketValue<T>(string tag, T fallback) => SidePacket(tag) is { } packet && packet.TryGet(out T value) ? value : fallback;
+
+    /// <summary>The node's options of type <typeparamref name="T"/> (extension first, then packed), or defaults.</summary>
+    public T Options<T>()
+        where T : OptionsMessage, new()
+    {
+        T? options = Node.Options.GetExtension<T>();
+        if (options is not null)
+        {
+            return options;
+        }
+
+        foreach (PackedOptions packed in Node.NodeOptions)
+        {
+            if (packed.TryUnpack(out T unpacked))
+            {
+                return unpacked;
+            }
+        }
+
+        return new T();
+    }
+}

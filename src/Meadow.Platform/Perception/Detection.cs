@@ -1,0 +1,27 @@
+namespace Meadow.Platform.Perception;
+
+/// <summary>A detected region: a box relative to the image (0..1, y downward), a score and a label.</summary>
+public sealed class Detection
+{
+    public float Score { get; set; }
+
+    public string Label { get; set; } = string.Empty;
+
+    public int LabelId { get; set; }
+
+    public float XMin { get; set; }
+
+    public float YMin { get; set; }
+
+    public float Width { get; set; }
+
+    public float Height { get; set; }
+
+    public float XCenter => XMin + (Width / 2f);
+
+    public float YCenter => YMin + (Height / 2f);
+
+    public Detection Clone() => (Detection)MemberwiseClone();
+
+    public override string ToString() => $"{Label}:{Score:0.00} [{XMin:0.###},{YMin:0.###} {Width:0.###}x{Height:0.###}]";
+}

@@ -1,0 +1,93 @@
+using Meadow.Engine;
+using Meadow.Engine.Graphics;
+using Meadow.Engine.Media;
+using Meadow.Engine.Mathematics;
+using Meadow.Host.Perception;
+
+namespace Meadow.Host.Tests.Perception;
+
+/// <summary>A headless player with a Bootstrap object carrying every source, test cameras and test clips.</summary>
+internal sealed class PerceptionFixture : IDisposable
+{
+    public PerceptionFixture(ImageSourceType defaultSource = ImageSourceType.WebCamera, params CameraDevice[] cameras)
+    {
+        DataPath = Directory.CreateTempSubdirectory("meadow-perception-").FullName;
+        Host = new HeadlessHost(new PlayerOptions { PersistentDataPath = DataPath, BuiltinContentPath = Path.Combine(DataPath, "builtin") });
+        Log = new CaptureLogSink();
+        Host.Player.Logger.AddSink(Log);
+        Cameras = new TestCameraBackend(cameras);
+        CameraSystem.Of(Host.Player).Backend = Cameras;
+        BootstrapObject = new SceneObject(Solution.BootstrapObjectName);
+        WebCam = BootstrapObject.AddComponent<WebCamSource>();
+        Image = BootstrapObject.AddComponent<StaticImageSource>();
+        Image.availableSources = [MakeImage("Red", new Color32(255, 0, 0, 255)), MakeImage("Blue", new Color32(0, 0, 255, 255))];
+        Video = BootstrapObject.AddComponent<VideoSource>();
+        Video.availableSources = [VideoClip.CreateTest("Walk", 64, 48, 10, 5)];
+        AutoTest = BootstrapObject.AddComponent<VideoSource_AutoTest>();
+        AutoTest.availableSources = [VideoClip.CreateTest("A", 32, 24, 10, 3, 1), VideoClip.CreateTest("B", 40, 30, 10, 3, 2), VideoClip.CreateTest("C", 32, 24, 10, 3, 3)];
+        Bootstrap = BootstrapObject.AddComponent<Bootstrap>();
+        Bootstrap.defaultImageSource = defaultSource;
+    }
+
+    public string DataPath { get; }
+
+    public HeadlessHost Host { get; }
+
+    public Player Player => Host.Player;
+
+    public CaptureLogSink Log { get; }
+
+    public TestCameraBackend Cameras { get; }
+
+    public SceneObject BootstrapObject { get; }
+
+    public Bootstrap Bootstrap { get; }
+
+    public WebCamSource WebCam { get; }
+
+    public StaticImageSource Image { get; }
+
+    public VideoSource Video { get; }
+
+    public VideoSource_AutoTest AutoTest { get; }
+
+    public static Texture2D MakeImage(string name, Color32 color)
+    {
+        var texture = new Texture2D(8, 8) { Name = name };
+        texture.Fill(color);
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>A "Solution" object with the source-screen solution, its pass-through runner and pool.</summary>
+    public SourceScreenSolution AddSolution(RunningMode mode, int poolSize = 10)
+    {
+        var obj = new SceneObject(ModalContents.SolutionObjectName);
+        obj.SetActive(false);
+        TextureFramePool pool = obj.AddComponent<TextureFramePool>();
+        pool.poolSize = poolSize;
+        PassThroughGraphRunner runner = obj.AddComponent<PassThroughGraphRunner>();
+        SourceScreenSolution solution = obj.AddComponent<SourceScreenSolution>();
+        solution.graphRunner = runner;
+        solution.textureFramePool = pool;
+        solution.runningMode = mode;
+        obj.SetActive(true);
+        return solution;
+    }
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600) => Host.RunUntil(condition, maxFrames);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try
+        {
+            Directory.Delete(DataPath, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Meadow.Engine;
+using Meadow.Engine.Graphics;
+using Meadow.Host.Scatter;
+using ObjectScatter;
+using ScatterComponent = ObjectScatter.ObjectScatter;
+
+namespace Meadow.Host.Tests.Scatter;
+
+public sealed class ScatterDemoSceneTest
+{
+    [Fact]
+    public void The_demo_scatters_bakes_and_keeps_clear_of_the_boulder_and_the_pond()
+    {
+        using var host = new HeadlessHost();
+        var log = new CaptureLogSink();
+        host.Player.Logger.AddSink(log);
+
+        ScatterDemoScene.Load(host.Player);
+        host.Step(3);
+
+        Assert.DoesNotContain(log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+        Scene scene = host.Player.Scenes.ActiveScene;
+        ScatterComponent[] scatters = scene.GetRootObjects().Select(r => r.GetComponent<ScatterComponent>()).OfType<ScatterComponent>().ToArray();
+        Assert.Equal(2, scatters.Length);
+
+        ScatterComponent meadow = scatters.Single(s => s.projection == ProjectionMode.Colliders);
+        SceneObject[] placed = meadow.Instances.Where(p => p.obj is { ActiveSelf: true }).Select(p => p.obj!).ToArray();
+        Assert.True(placed.Length > 50, $"only {placed.Length} items placed");
+        Assert.True(placed.Length < meadow.Instances.Count, "the boulder and the pond exclude nothing");
+        Assert.All(placed, o => Assert.InRange(o.Transform.Position.Y, 0f, 0.21f));
+        Assert.All(placed, o => Assert.True(Vector2.Distance(new Vector2(o.Transform.Position.X, o.Transform.Position.Z), new Vector2(3f, 2f)) > 2f));
+        Assert.InRange(meadow.BakedInstances.Count, 1, 3);
+        Assert.All(placed, o => Assert.False(o.GetComponent<MeshRenderer>()!.Enabled));
+
+        ScatterComponent fence = scatters.Single(s => s.projection == ProjectionMode.Grid);
+        Assert.True(fence.Instances.Count > 20);
+        Assert.All(fence.Instances, p => Assert.True(Vector3.Distance(new Vector3(0.15f, 1f, 0.15f), p.obj!.Transform.LocalScale) < 1e-4f));
+    }
+}

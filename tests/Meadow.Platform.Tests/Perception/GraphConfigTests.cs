@@ -1,0 +1,104 @@
+using Meadow.Platform.Perception;
+
+namespace Meadow.Platform.Tests.Perception;
+
+public class GraphConfigTests
+{
+    public static TheoryData<string, string> BrokenGraphs => new()
+    {
+        {
+            """
+            input_stream: "in"
+            node { calculator: "NoSuchCalculator" input_stream: "in" output_stream: "out" }
+            """,
+            "unknown calculator \"NoSuchCalculator\""
+        },
+        {
+            """
+            input_stream: "in"
+            node { calculator: "PassThroughCalculator" input_stream: "missing" output_stream: "out" }
+            """,
+            "Input stream \"missing\" of node \"PassThroughCalculator\" is not connected"
+        },
+        {
+            """
+            input_stream: "in"
+            node { name: "a" calculator: "PassThroughCalculator" input_stream: "in" output_stream: "out" }
+            node { name: "b" calculator: "PassThroughCalculator" input_stream: "in" output_stream: "out" }
+            """,
+            "Stream \"out\" is produced by both node \"a\" (PassThroughCalculator) and node \"b\" (PassThroughCalculator)"
+        },
+        {
+            """
+            input_stream: "in"
+            node { calculator: "ThresholdingCalculator" input_stream: "in" output_stream: "FLAG:flag" }
+            """,
+            "needs an input stream tagged \"FLOAT\""
+        },
+        {
+            """
+            node { name: "a" calculator: "PassThroughCalculator" input_stream: "y" output_stream: "x" }
+            node { name: "b" calculator: "PassThroughCalculator" input_stream: "x" output_stream: "y" }
+            """,
+            "in a cycle"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenGraphs))]
+    public void Build_errors_say_what_to_fix(string text, string expected)
+    {
+        using var graph = new CalculatorGraph();
+        Status status = graph.Initialize(CalculatorGraphConfig.ParseFromText(text));
+
+        Assert.False(status.IsOk);
+        Assert.Contains(expected, status.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("node { calculator: \"X\" ", "Line 1: missing '}'")]
+    [InlineData("node {\n  colour: \"red\"\n}", "Line 2: field 'colour' is not a field of a node")]
+    [InlineData("node { options { [Unknown.ext] { a: 1 } } }", "names unknown options 'Unknown'")]
+    [InlineData("node { options { [ThresholdingOptions.ext] { threshold: high } } }", "expects a number, not 'high'")]
+    public void Text_errors_name_the_line_and_field(string text, string expected)
+    {
+        FormatException e = Assert.Throws<FormatException>(() => CalculatorGraphConfig.ParseFromText(text));
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Options_round_trip_as_extensions_and_packed_messages()
+    {
+        CalculatorGraphConfig config = CalculatorGraphConfig.ParseFromText("""
+            # a comment
+            node {
+              calculator: "TensorsToDetectionsCalculator"
+              options { [DetectionDecoderOptions.ext] { min_score_thresh: 0.25 max_results: 3 } }
+              node_options: { [type.googleapis.com/ThresholdingOptions] { threshold: 0.75 } }
+            }
+            """);
+        NodeConfig node = config.Clone().Node[0];
+
+        DetectionDecoderOptions decoder = node.Options.GetExtension<DetectionDecoderOptions>()!;
+        Assert.Equal(0.25f, decoder.MinScoreThresh);
+        Assert.Equal(3, decoder.MaxResults);
+        Assert.False(node.Options.HasExtension<ThresholdingOptions>());
+        Assert.True(node.NodeOptions[0].TryUnpack(out ThresholdingOptions thresholding));
+        Assert.Equal(0.75, thresholding.Threshold);
+        Assert.False(node.NodeOptions[0].TryUnpack(out DetectionDecoderOptions _));
+    }
+
+    [Fact]
+    public void Presence_probes_and_side_packet_names_are_made_unique()
+    {
+        CalculatorGraphConfig config = CalculatorGraphConfig.ParseFromText("""
+            input_stream: "in"
+            node { calculator: "GlScalerCalculator" input_stream: "VIDEO:in" input_side_packet: "DESTINATION:destination_buffer" output_stream: "VIDEO:out" }
+            """);
+
+        Assert.Equal("out_presence", config.AddPacketPresenceCalculator("out"));
+        Assert.Equal("out_presence_1", config.AddPacketPresenceCalculator("out"));
+        Assert.Equal("destination_buffer_1", config.UniqueSidePacketName("destination_buffer"));
+        Assert.Equal("other", config.UniqueSidePacketName("other"));
+    }
+}
