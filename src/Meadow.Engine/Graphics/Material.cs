@@ -120,6 +120,14 @@ public sealed class Material : EngineObject
         _ => Vector4.Zero,
     } : Vector4.Zero;
 
+    public void SetMatrix(string name, Matrix4x4 value) => SetMatrix(ShaderProperty.ToId(name), value);
+
+    public void SetMatrix(int id, Matrix4x4 value) => Set(id, value);
+
+    public Matrix4x4 GetMatrix(string name) => GetMatrix(ShaderProperty.ToId(name));
+
+    public Matrix4x4 GetMatrix(int id) => _values.TryGetValue(id, out object? v) && v is Matrix4x4 m ? m : Matrix4x4.Identity;
+
     public void SetTexture(string name, Texture? value) => SetTexture(ShaderProperty.ToId(name), value);
 
     public void SetTexture(int id, Texture? value)

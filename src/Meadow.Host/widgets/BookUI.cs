@@ -234,8 +234,8 @@ public class BookUI : Behaviour
         // Canvas space to the page's unit square; row vectors, so the scale applies after the canvas-to-local map.
         Matrix4x4 m = CalcCanvas2LocalMatrix() * Matrix4x4.CreateScale(1f / resolution.X, 1f / resolution.Y, 1f);
         Matrix4x4 inverse = Matrix4x4.Invert(m, out Matrix4x4 inv) ? inv : default;
-        SetMatrix(mat, "_Canvas2Local", m);
-        SetMatrix(mat, "_Local2Canvas", inverse);
+        mat.SetMatrix("_Canvas2Local", m);
+        mat.SetMatrix("_Local2Canvas", inverse);
         mat.SetFloat("_Tilt", TurnPageTilt);
         mat.RenderQueue = 3000;
         Canvas2Local = m;
@@ -248,15 +248,6 @@ public class BookUI : Behaviour
 
     /// <summary>The inverse of <see cref="Canvas2Local"/>, handed to the shader as "_Local2Canvas".</summary>
     public Matrix4x4 Local2Canvas { get; private set; }
-
-    // Materials hold no matrices, so a matrix goes to the shader as its four rows, "<name>0" to "<name>3".
-    private static void SetMatrix(Material mat, string name, in Matrix4x4 m)
-    {
-        mat.SetVector(name + "0", new Vector4(m.M11, m.M12, m.M13, m.M14));
-        mat.SetVector(name + "1", new Vector4(m.M21, m.M22, m.M23, m.M24));
-        mat.SetVector(name + "2", new Vector4(m.M31, m.M32, m.M33, m.M34));
-        mat.SetVector(name + "3", new Vector4(m.M41, m.M42, m.M43, m.M44));
-    }
 
     private Vector2 CalcResolution()
     {

@@ -96,9 +96,11 @@ public sealed class FsmInitialize : FsmNode
         public string GetRemoteFallbackURL(string fileName) => $"{_fallbackHostServer}/{fileName}";
     }
 
-    /// <summary>Reads bundles through <see cref="BundleStream"/>, undoing the one-byte transform.</summary>
-    public sealed class FileStreamDecryption : IDecryptionServices
+    /// <summary>Reads bundles through <see cref="BundleStream"/>, undoing the one-byte transform (also on chunks as they download).</summary>
+    public sealed class FileStreamDecryption : IDecryptionServices, IDecryptionChunkTransform
     {
+        public void UntransformChunk(Span<byte> chunk, long offset) => BundleKey.Apply(chunk, BundleKey.Value);
+
         public Stream OpenBundleStream(DecryptFileInfo fileInfo) =>
             new BundleStream(fileInfo.FileLoadPath, FileMode.Open, FileAccess.Read, FileShare.Read);
 

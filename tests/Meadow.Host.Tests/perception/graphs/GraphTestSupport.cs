@@ -12,7 +12,7 @@ internal sealed class OrientedImageSource : ImageSource
 
     public bool verticallyFlipped;
 
-    public bool frontFacing;
+    public bool frontFacing = false;
 
     public override int rotation => rotationDegrees;
 

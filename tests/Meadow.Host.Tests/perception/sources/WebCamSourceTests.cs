@@ -126,3 +126,29 @@ public sealed class WebCamSourceTests
         Assert.Throws<InvalidOperationException>(() => f.Image.textureFormat);
     }
 }
+
+public sealed class FaceMeshPreviewTests
+{
+    [Fact]
+    public void The_preview_shows_the_first_camera_or_fails_without_one()
+    {
+        using (var f = new PerceptionFixture(ImageSourceType.Image, new CameraDevice("Front", true, [new CameraResolution(64, 48, 30)])))
+        {
+            SceneObject raw = Meadow.Engine.UI.UiFactory.CreateRawImage(Meadow.Engine.UI.UiFactory.CreateCanvas().Transform, "Preview");
+            Tutorial.FaceMesh preview = raw.AddComponent<Tutorial.FaceMesh>();
+            preview.screen = raw.GetComponent<Meadow.Engine.UI.RawImage>();
+            (preview.width, preview.height) = (64, 48);
+            Assert.True(f.RunUntil(() => preview.screen!.Texture is not null, 20));
+            Assert.Same(preview.webCamTexture, preview.screen!.Texture);
+            Assert.Equal(64, preview.webCamTexture!.Width);
+        }
+
+        using (var f = new PerceptionFixture(ImageSourceType.Image))
+        {
+            f.Cameras.Devices.Clear();
+            new SceneObject("Preview").AddComponent<Tutorial.FaceMesh>();
+            f.Step(2);
+            Assert.True(f.Log.Contains("Web Camera devices are not found"));
+        }
+    }
+}

@@ -1,0 +1,209 @@
+using System.Collections;
+using Meadow.Engine;
+using Meadow.Engine.Graphics;
+using Meadow.Engine.Mathematics;
+using Meadow.Host.Perception;
+using Meadow.Platform.Perception;
+
+namespace Meadow.Host.Tests.Perception;
+
+public sealed class SolutionTests
+{
+    // A 64 x 64 black picture with a white 16 x 16 square whose top-left corner is at (8, 8), counted from the top.
+    private const float SquareMin = 8f / 64f;
+    private const float SquareSize = 16f / 64f;
+
+    [Theory]
+    [InlineData(RunningMode.Sync)]
+    [InlineData(RunningMode.NonBlockingSync)]
+    public void Object_detection_finds_the_bright_square_where_it_is(RunningMode mode)
+    {
+        using var f = Fixture();
+        ObjectDetectionSolution solution = AddSolution<ObjectDetectionSolution, ObjectDetectionGraph>(mode);
+        DetectionListAnnotationController layer = Layer<DetectionListAnnotationController>(solution);
+        solution.outputDetectionsAnnotationController = layer;
+        Activate(solution);
+
+        Assert.True(f.RunUntil(() => layer.shown is { Count: > 0 }), string.Join("\n", f.Log.Messages));
+
+        AssertAtSquare(Assert.Single(layer.shown!));
+        Assert.Equal(Environment.CurrentManagedThreadId, layer.drawThreadId);
+    }
+
+    [Fact]
+    public void Async_outputs_arrive_on_the_graph_thread_and_are_drawn_on_the_main_thread()
+    {
+        using var f = Fixture();
+        FaceDetectionSolution solution = AddSolution<FaceDetectionSolution, FaceDetectionGraph>(RunningMode.Async);
+        DetectionListAnnotationController layer = Layer<DetectionListAnnotationController>(solution);
+        solution.faceDetectionsAnnotationController = layer;
+        Activate(solution);
+
+        Assert.True(f.RunUntil(() => layer.shown is { Count: > 0 }), string.Join("\n", f.Log.Messages));
+
+        Assert.Equal(solution.graphRunner!.graph!.GraphThreadId, layer.handOverThreadId);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, layer.handOverThreadId);
+        Assert.Equal(Environment.CurrentManagedThreadId, layer.drawThreadId);
+        AssertAtSquare(layer.shown![0]);
+    }
+
+    [Fact]
+    public void Hand_tracking_gives_one_hand_with_handedness()
+    {
+        using var f = Fixture();
+        HandTrackingSolution solution = AddSolution<HandTrackingSolution, HandTrackingGraph>(RunningMode.Sync);
+        MultiHandLandmarkListAnnotationController hands = Layer<MultiHandLandmarkListAnnotationController>(solution);
+        DetectionListAnnotationController palms = Layer<DetectionListAnnotationController>(solution);
+        solution.handLandmarksAnnotationController = hands;
+        solution.palmDetectionsAnnotationController = palms;
+        Activate(solution);
+
+        Assert.True(f.RunUntil(() => hands.shown is { Count: > 0 }), string.Join("\n", f.Log.Messages));
+
+        Assert.Equal(21, Assert.Single(hands.shown!).Count);
+        Assert.Equal("Right", Assert.Single(hands.handedness!).Classification[0].Label);
+        AssertAtSquare(Assert.Single(palms.shown!));
+
+        // A front-facing source that is not flipped cancels the expected mirroring.
+        Assert.True(hands.isMirrored);
+    }
+
+    [Fact]
+    public void Face_mesh_and_iris_place_their_landmark_sets()
+    {
+        using var f = Fixture();
+        FaceMeshSolution mesh = AddSolution<FaceMeshSolution, FaceMeshGraph>(RunningMode.Sync);
+        MultiFaceLandmarkListAnnotationController faces = Layer<MultiFaceLandmarkListAnnotationController>(mesh);
+        mesh.multiFaceLandmarksAnnotationController = faces;
+        Activate(mesh);
+        IrisTrackingSolution iris = AddSolution<IrisTrackingSolution, IrisTrackingGraph>(RunningMode.Sync);
+        FaceLandmarkListWithIrisAnnotationController withIris = Layer<FaceLandmarkListWithIrisAnnotationController>(iris);
+        iris.faceLandmarksWithIrisAnnotationController = withIris;
+        Activate(iris);
+
+        Assert.True(f.RunUntil(() => faces.shown is { Count: > 0 } && withIris.shown is not null), string.Join("\n", f.Log.Messages));
+
+        Assert.Equal(478, Assert.Single(faces.shown!).Count);
+        Assert.Equal(478, withIris.shown!.Count);
+        NormalizedLandmark centre = withIris.shown.Landmark[0];
+        Assert.InRange(centre.X, SquareMin, SquareMin + SquareSize);
+    }
+
+    [Theory]
+    [InlineData(false, 64)]
+    [InlineData(true, 512)]
+    public void Segmentation_masks_cover_the_square(bool hair, int size)
+    {
+        using var f = Fixture();
+        MaskAnnotationController layer;
+        if (hair)
+        {
+            HairSegmentationSolution solution = AddSolution<HairSegmentationSolution, HairSegmentationGraph>(RunningMode.Sync);
+            layer = Layer<MaskAnnotationController>(solution);
+            solution.hairMaskAnnotationController = layer;
+            Activate(solution);
+        }
+        else
+        {
+            SelfieSegmentationSolution solution = AddSolution<SelfieSegmentationSolution, SelfieSegmentationGraph>(RunningMode.Sync);
+            layer = Layer<MaskAnnotationController>(solution);
+            solution.segmentationMaskAnnotationController = layer;
+            Activate(solution);
+        }
+
+        Assert.True(f.RunUntil(() => layer.shown is not null), string.Join("\n", f.Log.Messages));
+
+        ImageFrame mask = layer.shown!;
+        Assert.Equal((ImageFormat.Vec32F1, size, size), (mask.Format, mask.Width, mask.Height));
+        Assert.Equal((size, size), (layer.screenTexture!.Width, layer.screenTexture.Height));
+        float inside = mask.FloatData[(size * 16 / 64 * size) + (size * 16 / 64)];
+        float outside = mask.FloatData[(size * 48 / 64 * size) + (size * 48 / 64)];
+
+        // Selfie masks take the bright square as foreground, hair masks the dark rest.
+        Assert.Equal(hair ? (0f, 1f) : (1f, 0f), (inside, outside));
+    }
+
+    [Fact]
+    public void Holistic_places_face_and_hands_from_the_pose()
+    {
+        using var f = Fixture();
+        HolisticTrackingSolution solution = AddSolution<HolisticTrackingSolution, HolisticTrackingGraph>(RunningMode.Sync);
+        HolisticLandmarkListAnnotationController layer = Layer<HolisticLandmarkListAnnotationController>(solution);
+        solution.holisticAnnotationController = layer;
+        Activate(solution);
+
+        Assert.True(f.RunUntil(() => layer.pose is not null), string.Join("\n", f.Log.Messages));
+
+        Assert.Equal((33, 468, 21, 21), (layer.pose!.Count, layer.face!.Count, layer.leftHand!.Count, layer.rightHand!.Count));
+    }
+
+    [Fact]
+    public void Video_output_shows_the_annotated_picture()
+    {
+        using var f = Fixture();
+        VideoOutputSolution solution = AddSolution<VideoOutputSolution, VideoOutputGraph>(RunningMode.Sync);
+        Activate(solution);
+
+        Assert.True(
+            f.RunUntil(() => solution.outputTexture is { } t && t.GetPixels32().Any(p => p.R == 0 && p.G == 255 && p.B == 0)),
+            string.Join("\n", f.Log.Messages));
+        Assert.Equal((64, 64), (solution.outputTexture!.Width, solution.outputTexture.Height));
+    }
+
+    internal static PerceptionFixture Fixture()
+    {
+        var f = new PerceptionFixture(ImageSourceType.Image);
+        var texture = new Texture2D(64, 64) { Name = "Square" };
+        texture.Fill(new Color32(0, 0, 0, 255));
+        for (int y = 40; y < 56; y++)
+        {
+            for (int x = 8; x < 24; x++)
+            {
+                texture.SetPixel(x, y, new Color(1f, 1f, 1f, 1f));
+            }
+        }
+
+        texture.Apply();
+        f.Image.availableSources = [texture];
+        return f;
+    }
+
+    internal static TSolution AddSolution<TSolution, TRunner>(RunningMode mode)
+        where TSolution : ImageSourceSolution<TRunner>
+        where TRunner : GraphRunner
+    {
+        var obj = new SceneObject(typeof(TSolution).Name);
+        obj.SetActive(false);
+        TextureFramePool pool = obj.AddComponent<TextureFramePool>();
+        TRunner runner = obj.AddComponent<TRunner>();
+        runner.assetPreparer = (_, _, _) => Prepared();
+        TSolution solution = obj.AddComponent<TSolution>();
+        solution.graphRunner = runner;
+        solution.textureFramePool = pool;
+        solution.runningMode = mode;
+        return solution;
+    }
+
+    internal static TLayer Layer<TLayer>(Component solution)
+        where TLayer : Behaviour
+    {
+        var obj = new SceneObject(typeof(TLayer).Name);
+        obj.Transform.SetParent(solution.Transform);
+        return obj.AddComponent<TLayer>();
+    }
+
+    internal static void Activate(Component solution) => solution.SceneObject.SetActive(true);
+
+    private static void AssertAtSquare(Detection d)
+    {
+        Assert.Equal(SquareMin, d.XMin, 0.02f);
+        Assert.Equal(SquareMin, d.YMin, 0.02f);
+        Assert.Equal(SquareSize, d.Width, 0.02f);
+        Assert.Equal(SquareSize, d.Height, 0.02f);
+    }
+
+    private static IEnumerator Prepared()
+    {
+        yield break;
+    }
+}
