@@ -16,10 +16,11 @@ public static class DemoLauncher
         name => name == "pools" ? PoolsDemoScene.Definition : null,
         name => name == ScatterDemoScene.Name ? ScatterDemoScene.Definition : null,
         name => name == ScreenAdapt.AdaptSampleScene.DemoName ? ScreenAdapt.AdaptSampleScene.Definition : null,
+        name => name == "perception" ? Meadow.Host.Perception.PerceptionDemoScenes.Start : null,
     ];
 
     public static IEnumerable<string> Names =>
-        StateMachineDemoScenes.Names.Concat([AtlasDemoScenes.Atlas, AtlasDemoScenes.Packer, "pools", ScatterDemoScene.Name, ScreenAdapt.AdaptSampleScene.DemoName]);
+        StateMachineDemoScenes.Names.Concat([AtlasDemoScenes.Atlas, AtlasDemoScenes.Packer, "pools", ScatterDemoScene.Name, ScreenAdapt.AdaptSampleScene.DemoName, "perception"]);
 
     public static SceneDefinition? Find(string name)
     {

@@ -24,7 +24,7 @@ public sealed class RepeatTimer
 
     public float Interval { get; }
 
-    public static RepeatTimer CreatePepeatTimer(float delay, float interval) => new(delay, interval);
+    public static RepeatTimer CreateRepeatTimer(float delay, float interval) => new(delay, interval);
 
     /// <summary>Advances by <paramref name="deltaTime"/>; true on a tick.</summary>
     public bool Update(float deltaTime)

@@ -8,7 +8,7 @@ namespace Meadow.Host.Boot;
 [Window(1000, true)]
 public class UILoadingWindow : UIWindow
 {
-    private readonly RepeatTimer _timer = RepeatTimer.CreatePepeatTimer(0f, 0.2f);
+    private readonly RepeatTimer _timer = RepeatTimer.CreateRepeatTimer(0f, 0.2f);
     private Text? _info;
     private int _countdown;
 

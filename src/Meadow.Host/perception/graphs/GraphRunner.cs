@@ -77,7 +77,7 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
 
     public bool isRunning => _isRunning;
 
-    /// <summary>Frames whose results are expected; the graph of the current run (tests read it).</summary>
+    /// <summary>The graph of the current run; null between runs.</summary>
     public CalculatorGraph? graph => calculatorGraph;
 
     public virtual ConfigType configType

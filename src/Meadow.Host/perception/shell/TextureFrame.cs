@@ -12,7 +12,7 @@ namespace Meadow.Host.Perception;
 /// graph, which gives it back through <see cref="Release"/> (the CPU path on the main thread, the GPU path on the
 /// graph's GL thread). Scratch buffers are kept so a frame reads a source without allocating.
 /// </summary>
-public sealed class TextureFrame
+public sealed class TextureFrame : IDisposable
 {
     /// <summary>The graph framework's BGRA32 GPU buffer format: the characters B, G, R, A packed big-endian.</summary>
     public const uint GpuBufferFormatBgra32 = ('B' << 24) | ('G' << 16) | ('R' << 8) | 'A';
@@ -27,6 +27,7 @@ public sealed class TextureFrame
     private IGlSyncPoint? _glSyncToken;
     private Texture2D? _textureBuffer;
     private Color32[]? _pixelsBuffer;
+    private bool _disposed;
 
     public delegate void ReleaseEvent(TextureFrame textureFrame);
 
@@ -313,6 +314,30 @@ public sealed class TextureFrame
 
         IGlSyncPoint? token = syncTokenPtr == 0 ? null : (SyncPointFactory?.Invoke(syncTokenPtr) ?? new PassiveSyncPoint());
         frame.Release(token);
+    }
+
+    /// <summary>
+    /// Leaves the class-wide tables and frees the textures. Pools call it for frames they drop, so dropped frames
+    /// do not hold places in the 100-frame table until the garbage collector finds them. Main thread.
+    /// </summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        RevokeNativeTexturePtr();
+        s_instanceTable.Remove(_instanceId);
+        Interlocked.Exchange(ref _glSyncToken, null)?.Dispose();
+        OnRelease = null;
+        EngineObject.DestroyImmediate(_texture);
+        if (_textureBuffer is not null)
+        {
+            EngineObject.DestroyImmediate(_textureBuffer);
+            _textureBuffer = null;
+        }
     }
 
     internal static TextureFormat FormatOf(Texture texture) => texture switch

@@ -125,6 +125,7 @@ public sealed class TextureFramePool : Behaviour
                         }
 
                         candidate.RemoveAllReleaseListeners();
+                        candidate.Dispose();
                     }
                 }
             }
@@ -153,7 +154,16 @@ public sealed class TextureFramePool : Behaviour
     {
         lock (_queueLock)
         {
-            _availableTextureFrames?.Clear();
+            if (_availableTextureFrames is not null)
+            {
+                foreach (TextureFrame frame in _availableTextureFrames)
+                {
+                    frame.Dispose();
+                }
+
+                _availableTextureFrames.Clear();
+            }
+
             _availableTextureFrames = null;
             Volatile.Write(ref _freeCount, 0);
         }
@@ -238,7 +248,9 @@ public sealed class TextureFramePool : Behaviour
                 }
             }
 
+            // Dropped (stale, or the pool is over its size): it leaves the frame table now.
             frame.OnRelease -= OnTextureFrameRelease;
+            frame.Dispose();
         }
     }
 

@@ -152,6 +152,29 @@ public sealed class TextureFramePoolTests : IDisposable
         Assert.Equal(4, available);
     }
 
+    [Fact]
+    public void Frames_of_destroyed_pools_give_their_places_in_the_frame_table_back()
+    {
+        // Kept alive on purpose: without the pool handing them back, 200 live frames would fill the 100-frame table.
+        var kept = new List<TextureFrame>();
+        for (int round = 0; round < 20; round++)
+        {
+            TextureFramePool pool = NewPool(10, 4, 4);
+            var frames = new List<TextureFrame>();
+            while (pool.TryGetTextureFrame(out TextureFrame? f))
+            {
+                frames.Add(f!);
+            }
+
+            frames.ForEach(f => f.Release());
+            kept.AddRange(frames);
+            EngineObject.DestroyImmediate(pool.SceneObject);
+        }
+
+        Assert.Equal(200, kept.Count);
+        Assert.False(kept[0].texture.IsAlive);
+    }
+
     private sealed class CountingFence : IGlSyncPoint
     {
         public int Waits { get; private set; }

@@ -9,7 +9,7 @@ namespace Meadow.Host.Tests.Perception;
 
 public sealed class SolutionTests
 {
-    // A 64 x 64 black picture with a white 16 x 16 square whose top-left corner is at (8, 8), counted from the top.
+    // A black picture with a white square a quarter of its side wide, its top-left corner an eighth of the side in.
     private const float SquareMin = 8f / 64f;
     private const float SquareSize = 16f / 64f;
 
@@ -60,11 +60,13 @@ public sealed class SolutionTests
 
         Assert.True(f.RunUntil(() => hands.shown is { Count: > 0 }), string.Join("\n", f.Log.Messages));
 
+        // Hand tracking expects a mirrored picture: the square is found on the other side, and the layers
+        // are mirrored back so that drawings cover it.
         Assert.Equal(21, Assert.Single(hands.shown!).Count);
-        Assert.Equal("Right", Assert.Single(hands.handedness!).Classification[0].Label);
-        AssertAtSquare(Assert.Single(palms.shown!));
-
-        // A front-facing source that is not flipped cancels the expected mirroring.
+        Assert.Equal("Left", Assert.Single(hands.handedness!).Classification[0].Label);
+        Detection palm = Assert.Single(palms.shown!);
+        Assert.Equal(1f - SquareMin - SquareSize, palm.XMin, 0.02f);
+        Assert.Equal(SquareMin, palm.YMin, 0.02f);
         Assert.True(hands.isMirrored);
     }
 
@@ -90,9 +92,9 @@ public sealed class SolutionTests
     }
 
     [Theory]
-    [InlineData(false, 64)]
-    [InlineData(true, 512)]
-    public void Segmentation_masks_cover_the_square(bool hair, int size)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Segmentation_masks_cover_the_square(bool hair)
     {
         using var f = Fixture();
         MaskAnnotationController layer;
@@ -113,6 +115,9 @@ public sealed class SolutionTests
 
         Assert.True(f.RunUntil(() => layer.shown is not null), string.Join("\n", f.Log.Messages));
 
+        // Hair masks are always 512 x 512; selfie masks take the source's size.
+        int size = hair ? 512 : f.Image.textureWidth;
+        Assert.Equal(f.Image.textureWidth, f.Image.textureHeight);
         ImageFrame mask = layer.shown!;
         Assert.Equal((ImageFormat.Vec32F1, size, size), (mask.Format, mask.Width, mask.Height));
         Assert.Equal((size, size), (layer.screenTexture!.Width, layer.screenTexture.Height));
@@ -147,7 +152,7 @@ public sealed class SolutionTests
         Assert.True(
             f.RunUntil(() => solution.outputTexture is { } t && t.GetPixels32().Any(p => p.R == 0 && p.G == 255 && p.B == 0)),
             string.Join("\n", f.Log.Messages));
-        Assert.Equal((64, 64), (solution.outputTexture!.Width, solution.outputTexture.Height));
+        Assert.Equal((f.Image.textureWidth, f.Image.textureHeight), (solution.outputTexture!.Width, solution.outputTexture.Height));
     }
 
     internal static PerceptionFixture Fixture()
