@@ -105,6 +105,9 @@ public class HolisticTrackingSolution : ImageSourceSolution<HolisticTrackingGrap
         set => Runner.minTrackingConfidence = value;
     }
 
+    /// <summary>Runs the screen set-up for <paramref name="imageSource"/> (tests).</summary>
+    internal void SetupScreenFor(ImageSource imageSource) => SetupScreen(imageSource);
+
     protected override void SetupScreen(ImageSource imageSource)
     {
         base.SetupScreen(imageSource);

@@ -143,6 +143,39 @@ public sealed class SolutionTests
     }
 
     [Fact]
+    public void Pose_results_raise_the_presence_flag_from_the_graph_thread()
+    {
+        using var f = Fixture();
+        PoseTrackingSolution solution = AddSolution<PoseTrackingSolution, PoseTrackingGraph>(RunningMode.Async);
+        PoseLandmarkListAnnotationController layer = Layer<PoseLandmarkListAnnotationController>(solution);
+        solution._poseLandmarksAnnotationController = layer;
+        solution._ifDisplayLandmarksAnnotation = true;
+        Activate(solution);
+
+        Assert.True(f.RunUntil(() => layer.shown is not null), string.Join("\n", f.Log.Messages));
+
+        Assert.True(solution.isHasHuman);
+        Assert.Equal(33, layer.shown!.Count);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, layer.handOverThreadId);
+        Assert.Contains("minTrackingConfidence---------------:0.5", f.Log.Messages);
+    }
+
+    [Fact]
+    public void Holistic_turns_the_world_annotation_area_against_the_source()
+    {
+        using var f = Fixture();
+        HolisticTrackingSolution solution = AddSolution<HolisticTrackingSolution, HolisticTrackingGraph>(RunningMode.Sync);
+        var area = new SceneObject("area");
+        solution.worldAnnotationArea = area.Transform;
+        OrientedImageSource source = new SceneObject("source").AddComponent<OrientedImageSource>();
+        source.rotationDegrees = 90;
+
+        solution.SetupScreenFor(source);
+
+        Assert.Equal(270f, area.Transform.LocalEulerAngles.Z, 0.01f);
+    }
+
+    [Fact]
     public void Video_output_shows_the_annotated_picture()
     {
         using var f = Fixture();
