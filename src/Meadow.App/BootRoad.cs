@@ -47,6 +47,7 @@ public sealed class BootRoad : IAsyncDisposable
             string source = settings.ContentSource.Length > 0 ? settings.ContentSource
                 : LocalContent.FindContentSource() ?? throw new DirectoryNotFoundException("No content/assets folder above the App; set ContentSource.");
             local = LocalContent.Prepare(source, Path.Combine(AppContext.BaseDirectory, "content-modules"), dataFolder, key, log);
+            local.AddShippedFiles(Path.Combine(AppContext.BaseDirectory, "BuiltinContent"));
             httpHost = await local.StartServerAsync(settings.ContentHostName).ConfigureAwait(false);
             publicKey ??= local.PublicKeyPem;
             log.Info("Local content server at " + httpHost);

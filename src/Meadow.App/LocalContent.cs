@@ -75,6 +75,20 @@ public sealed class LocalContent : IAsyncDisposable
         return local;
     }
 
+    /// <summary>Copies what ships beside the App outside the package (the perception model folder) into the built-in copy.</summary>
+    public void AddShippedFiles(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+
+        foreach (string dir in Directory.EnumerateDirectories(folder))
+        {
+            CopyTree(dir, Path.Combine(BuiltinRoot, Path.GetFileName(dir)));
+        }
+    }
+
     /// <summary>Builds the shipped copy (without the server notice); returns its version.</summary>
     public string BuildBuiltin(string contentSource)
     {
