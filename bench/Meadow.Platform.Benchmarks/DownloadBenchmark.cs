@@ -23,6 +23,9 @@ public class DownloadBenchmark
     private string _url = string.Empty;
     private int _round;
 
+    /// <summary>Wall time of each step of the last <see cref="Manager"/> run (set-up, manifest, listing, download).</summary>
+    public string LastPhases { get; private set; } = string.Empty;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -98,6 +101,7 @@ public class DownloadBenchmark
     public void Manager()
     {
         string data = Path.Combine(_dir, $"run-{++_round}");
+        var watch = Stopwatch.StartNew();
         using var host = new HeadlessHost(new PlayerOptions { PersistentDataPath = data, BuiltinContentPath = Path.Combine(data, "builtin") });
         AssetBundles.Initialize(new AssetBundleSettings { ManifestPublicKeyPem = _publicPem });
         ResourcePackage package = AssetBundles.CreatePackage("DefaultPackage");
@@ -106,11 +110,18 @@ public class DownloadBenchmark
             DecryptionServices = new XorDecryptionServices(Key),
             RemoteServices = new Remote(_url),
         }));
+        TimeSpan initialized = watch.Elapsed;
         Run(host, package.UpdatePackageManifestAsync("v1"));
+        TimeSpan updated = watch.Elapsed;
         ResourceDownloaderOperation downloader = package.CreateResourceDownloader(10, 3, 60);
+        TimeSpan listed = watch.Elapsed;
         downloader.BeginDownload();
         Run(host, downloader);
+        TimeSpan downloaded = watch.Elapsed;
         AssetBundles.Shutdown();
+        LastPhases = $"init {initialized.TotalMilliseconds:0}, manifest {(updated - initialized).TotalMilliseconds:0}, "
+            + $"list {(listed - updated).TotalMilliseconds:0}, download {(downloaded - listed).TotalMilliseconds:0}, "
+            + $"shutdown {(watch.Elapsed - downloaded).TotalMilliseconds:0} ms";
     }
 
     private static void Run(HeadlessHost host, AsyncOperationBase operation)

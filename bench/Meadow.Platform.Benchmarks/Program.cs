@@ -18,7 +18,7 @@ if (args is ["--quick-download"])
             TimeSpan bare = watch.Elapsed;
             watch.Restart();
             bench.Manager();
-            Console.WriteLine($"bare {bare.TotalMilliseconds:0} ms, manager {watch.Elapsed.TotalMilliseconds:0} ms");
+            Console.WriteLine($"bare {bare.TotalMilliseconds:0} ms, manager {watch.Elapsed.TotalMilliseconds:0} ms ({bench.LastPhases})");
             bench.IterationCleanup();
         }
     }

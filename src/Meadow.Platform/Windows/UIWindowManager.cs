@@ -66,7 +66,17 @@ public sealed class UIWindowManager : IDisposable
             OpenOrder = ++_order,
         };
         _windows.Add(window);
-        SceneObject? template = await TemplateLoader(location);
+        SceneObject? template;
+        try
+        {
+            template = await TemplateLoader(location);
+        }
+        catch
+        {
+            _windows.Remove(window);
+            throw;
+        }
+
         if (template is null || !_windows.Contains(window))
         {
             _windows.Remove(window);

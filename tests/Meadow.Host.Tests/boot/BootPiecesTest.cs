@@ -71,6 +71,18 @@ public sealed class BootPiecesTest
         Assert.Equal(1, probe.Destroys);
     }
 
+    [Fact]
+    public async Task A_window_whose_template_fails_to_load_is_not_left_open()
+    {
+        using HeadlessHost host = NewHost();
+        UIWindowManager windows = UIWindowManager.For(host.Player);
+        windows.TemplateLoader = _ => Task.FromResult<SceneObject?>(null);
+        await Assert.ThrowsAsync<InvalidOperationException>(() => windows.OpenAsync<UILoadingWindow>("Missing"));
+        windows.TemplateLoader = _ => throw new IOException("disk gone");
+        await Assert.ThrowsAsync<IOException>(() => windows.OpenAsync<UILoadingWindow>("Broken"));
+        Assert.Empty(windows.Windows);
+    }
+
     /// <summary>Templates made in code load at once, so opening completes inside the call.</summary>
     private static T Opened<T>(Task<T> open)
     {
