@@ -47,7 +47,21 @@ if (arguments.Demo is { } demoName)
 }
 
 // The boot road's settings (bundle key, manifest key, content server; the local one by default) before the first scene.
-await using BootRoad? road = demo is null ? await BootRoad.StartAsync(settings, options.PersistentDataPath, bootLog) : null;
+BootRoad? started = null;
+if (demo is null)
+{
+    try
+    {
+        started = await BootRoad.StartAsync(settings, options.PersistentDataPath, bootLog);
+    }
+    catch (Exception e) when (e is IOException or InvalidOperationException or InvalidDataException or ArgumentException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+    {
+        bootLog.Error($"The boot road could not start: {e.Message}");
+        return 1;
+    }
+}
+
+await using BootRoad? road = started;
 if (road?.BuiltinRoot is not null)
 {
     options = options with { BuiltinContentPath = road.BuiltinRoot };

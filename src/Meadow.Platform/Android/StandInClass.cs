@@ -6,7 +6,7 @@ namespace Meadow.Platform.Android;
 /// </summary>
 public sealed class StandInClass
 {
-    private readonly List<StandInMember> _methods = [];
+    private readonly StandInMethodTable _methods = new();
     private readonly Dictionary<string, Func<object?>> _fields = new(StringComparer.Ordinal);
     private readonly object _gate = new();
 
@@ -20,23 +20,12 @@ public sealed class StandInClass
     public string Name { get; }
 
     /// <summary>Adds (or replaces) a static method taking one string and answering a string.</summary>
-    public StandInClass Static(string method, Func<string?, string?> body)
-    {
-        ArgumentNullException.ThrowIfNull(body);
-        return Static(new StandInMember(method, [typeof(string)], typeof(string), a => body((string?)a[0])));
-    }
+    public StandInClass Static(string method, Func<string?, string?> body) => Static(StandInMethodTable.StringMethod(method, body));
 
     /// <summary>Adds (or replaces, by name and parameter types) a static method of any signature.</summary>
     public StandInClass Static(StandInMember member)
     {
-        ArgumentNullException.ThrowIfNull(member);
-        ArgumentException.ThrowIfNullOrWhiteSpace(member.Name);
-        lock (_gate)
-        {
-            _methods.RemoveAll(m => m.Name == member.Name && m.Parameters.SequenceEqual(member.Parameters));
-            _methods.Add(member);
-        }
-
+        _methods.Add(member);
         return this;
     }
 
@@ -53,13 +42,7 @@ public sealed class StandInClass
         return this;
     }
 
-    internal StandInMember? FindMethod(string name, object?[] args)
-    {
-        lock (_gate)
-        {
-            return _methods.Find(m => m.Name == name && m.Accepts(args));
-        }
-    }
+    internal StandInMember? FindMethod(string name, object?[] args) => _methods.Find(name, args);
 
     internal Func<object?>? FindField(string name)
     {
