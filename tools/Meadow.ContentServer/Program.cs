@@ -28,16 +28,43 @@ if (!options.TryGetValue("root", out string? root))
     return 2;
 }
 
-X509Certificate2? certificate = options.TryGetValue("cert", out string? certFile)
-    ? X509CertificateLoader.LoadPkcs12FromFile(certFile, Environment.GetEnvironmentVariable("MEADOW_CONTENT_CERT_PASSWORD"))
-    : null;
-var serverOptions = new ContentServerOptions
+int port = 8080;
+if (options.TryGetValue("port", out string? portText)
+    && (!int.TryParse(portText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out port) || port > 65535))
 {
-    BindAddress = options.TryGetValue("bind", out string? bind) ? IPAddress.Parse(bind) : IPAddress.Loopback,
-    AllowRemote = options.ContainsKey("allow-remote"),
-    Certificate = certificate,
-};
-await using ContentServer server = await ContentServer.StartAsync(root, options.TryGetValue("port", out string? port) ? int.Parse(port, System.Globalization.CultureInfo.InvariantCulture) : 8080, serverOptions);
+    Console.Error.WriteLine($"--port takes a number from 0 to 65535, not '{portText}'");
+    return 2;
+}
+
+IPAddress bindAddress = IPAddress.Loopback;
+if (options.TryGetValue("bind", out string? bind) && !IPAddress.TryParse(bind, out bindAddress!))
+{
+    Console.Error.WriteLine($"--bind takes an IP address, not '{bind}'");
+    return 2;
+}
+
+ContentServer server;
+try
+{
+    X509Certificate2? certificate = options.TryGetValue("cert", out string? certFile)
+        ? X509CertificateLoader.LoadPkcs12FromFile(certFile, Environment.GetEnvironmentVariable("MEADOW_CONTENT_CERT_PASSWORD"))
+        : null;
+    var serverOptions = new ContentServerOptions
+    {
+        BindAddress = bindAddress,
+        AllowRemote = options.ContainsKey("allow-remote"),
+        Certificate = certificate,
+    };
+    server = await ContentServer.StartAsync(root, port, serverOptions);
+}
+catch (Exception e) when (e is ArgumentException or IOException or System.Security.Cryptography.CryptographicException)
+{
+    // A refused option, an unreadable certificate or a port in use: said plainly, not as a stack trace.
+    Console.Error.WriteLine($"content server: {e.Message}");
+    return 1;
+}
+
+await using ContentServer running = server;
 Console.WriteLine($"Serving {server.Root} at {server.BaseAddress}");
 var stop = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) =>

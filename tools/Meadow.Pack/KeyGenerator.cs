@@ -20,16 +20,31 @@ public static class KeyGenerator
         }
 
         (string privatePem, string publicPem) = ManifestSignature.CreateKeyPair();
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string folder = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(folder);
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows())
         {
             options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         }
 
-        using (var writer = new StreamWriter(new FileStream(full, options)))
+        // Written whole under a temp name, then moved into place without overwriting: a crash never leaves a
+        // truncated key that later runs would refuse to replace.
+        string temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
+        try
         {
-            writer.Write(privatePem);
+            using (var stream = new FileStream(temp, options))
+            {
+                stream.Write(System.Text.Encoding.ASCII.GetBytes(privatePem));
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, full, overwrite: false);
+        }
+        catch
+        {
+            AtomicFile.TryDelete(temp);
+            throw;
         }
 
         AtomicFile.WriteAllText(publicPath, publicPem);

@@ -14,7 +14,18 @@ catch (ArgumentException e)
 }
 
 await using var server = new SpeechService(options);
-Uri address = await server.StartAsync();
+Uri address;
+try
+{
+    address = await server.StartAsync();
+}
+catch (IOException e)
+{
+    // A port in use, said plainly rather than as a stack trace.
+    Console.Error.WriteLine($"speech server: {e.Message}");
+    return 1;
+}
+
 Console.WriteLine($"speech server listening on {address}v2/tts (script {options.Script}); Ctrl+C stops it");
 await server.WaitForShutdownAsync();
 return 0;

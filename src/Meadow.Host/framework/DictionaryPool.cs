@@ -14,8 +14,7 @@ public sealed class DictionaryPool<Key, Value> : PoolBase
     where Key : notnull
 {
     private static DictionaryPool<Key, Value>? Instance;
-    private Stack<Dictionary<Key, Value>>? _pool;
-    private readonly HashSet<Dictionary<Key, Value>> _idle = new(ReferenceEqualityComparer.Instance);
+    private IdleStack<Dictionary<Key, Value>>? _pool;
 
     private DictionaryPool()
     {
@@ -25,9 +24,8 @@ public sealed class DictionaryPool<Key, Value> : PoolBase
     public static Dictionary<Key, Value> Get()
     {
         DictionaryPool<Key, Value> pool = Init();
-        if (pool._pool!.TryPop(out Dictionary<Key, Value>? map))
+        if (pool._pool!.TryTake(out Dictionary<Key, Value>? map))
         {
-            pool._idle.Remove(map);
             return map;
         }
 
@@ -43,14 +41,10 @@ public sealed class DictionaryPool<Key, Value> : PoolBase
             return;
         }
 
-        if (!pool._idle.Add(map))
+        if (!pool._pool.TryPut(map, static m => m.Clear()))
         {
             Log.Error($"DictionaryPool<{typeof(Key).Name}, {typeof(Value).Name}>: this dictionary was already given back; the second give-back is ignored.");
-            return;
         }
-
-        map.Clear();
-        pool._pool.Push(map);
     }
 
     /// <summary>Empties this type's pool and forgets it, whichever pool object it is called on.</summary>
@@ -64,7 +58,6 @@ public sealed class DictionaryPool<Key, Value> : PoolBase
 
         pool._pool?.Clear();
         pool._pool = null;
-        pool._idle.Clear();
         Instance = null;
     }
 
@@ -72,7 +65,7 @@ public sealed class DictionaryPool<Key, Value> : PoolBase
     {
         if (Instance is null)
         {
-            Instance = new DictionaryPool<Key, Value> { _pool = new Stack<Dictionary<Key, Value>>() };
+            Instance = new DictionaryPool<Key, Value> { _pool = new IdleStack<Dictionary<Key, Value>>() };
             Pool.AllPool.Add(Instance);
         }
 

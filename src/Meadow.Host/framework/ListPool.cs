@@ -10,8 +10,7 @@ namespace LumbraFramework;
 public sealed class ListPool<T> : PoolBase
 {
     private static ListPool<T>? Instance;
-    private Stack<List<T>>? _pool;
-    private readonly HashSet<List<T>> _idle = new(ReferenceEqualityComparer.Instance);
+    private IdleStack<List<T>>? _pool;
 
     private ListPool()
     {
@@ -21,9 +20,8 @@ public sealed class ListPool<T> : PoolBase
     public static List<T> Get()
     {
         ListPool<T> pool = Init();
-        if (pool._pool!.TryPop(out List<T>? list))
+        if (pool._pool!.TryTake(out List<T>? list))
         {
-            pool._idle.Remove(list);
             return list;
         }
 
@@ -39,14 +37,10 @@ public sealed class ListPool<T> : PoolBase
             return;
         }
 
-        if (!pool._idle.Add(list))
+        if (!pool._pool.TryPut(list, static l => l.Clear()))
         {
             Log.Error($"ListPool<{typeof(T).Name}>: this list was already given back; the second give-back is ignored.");
-            return;
         }
-
-        list.Clear();
-        pool._pool.Push(list);
     }
 
     /// <summary>Empties this type's pool and forgets it, whichever pool object it is called on.</summary>
@@ -60,7 +54,6 @@ public sealed class ListPool<T> : PoolBase
 
         pool._pool?.Clear();
         pool._pool = null;
-        pool._idle.Clear();
         Instance = null;
     }
 
@@ -68,7 +61,7 @@ public sealed class ListPool<T> : PoolBase
     {
         if (Instance is null)
         {
-            Instance = new ListPool<T> { _pool = new Stack<List<T>>() };
+            Instance = new ListPool<T> { _pool = new IdleStack<List<T>>() };
             Pool.AllPool.Add(Instance);
         }
 

@@ -12,8 +12,7 @@ public sealed class ObjectPool<T> : PoolBase
     where T : class, new()
 {
     private static ObjectPool<T>? Instance;
-    private Stack<T>? _pool;
-    private readonly HashSet<T> _idle = new(ReferenceEqualityComparer.Instance);
+    private IdleStack<T>? _pool;
 
     private ObjectPool()
     {
@@ -23,9 +22,8 @@ public sealed class ObjectPool<T> : PoolBase
     public static T Get()
     {
         ObjectPool<T> pool = Init();
-        if (pool._pool!.TryPop(out T? item))
+        if (pool._pool!.TryTake(out T? item))
         {
-            pool._idle.Remove(item);
             return item;
         }
 
@@ -41,18 +39,10 @@ public sealed class ObjectPool<T> : PoolBase
             return;
         }
 
-        if (!pool._idle.Add(item))
+        if (!pool._pool.TryPut(item, static o => (o as IObject)?.OnRelease()))
         {
             Log.Error($"ObjectPool<{typeof(T).Name}>: this object was already given back; the second give-back is ignored.");
-            return;
         }
-
-        if (item is IObject pooled)
-        {
-            pooled.OnRelease();
-        }
-
-        pool._pool.Push(item);
     }
 
     /// <summary>Empties this type's pool and forgets it, whichever pool object it is called on.</summary>
@@ -66,7 +56,6 @@ public sealed class ObjectPool<T> : PoolBase
 
         pool._pool?.Clear();
         pool._pool = null;
-        pool._idle.Clear();
         Instance = null;
     }
 
@@ -74,7 +63,7 @@ public sealed class ObjectPool<T> : PoolBase
     {
         if (Instance is null)
         {
-            Instance = new ObjectPool<T> { _pool = new Stack<T>() };
+            Instance = new ObjectPool<T> { _pool = new IdleStack<T>() };
             Pool.AllPool.Add(Instance);
         }
 

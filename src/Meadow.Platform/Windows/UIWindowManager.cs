@@ -8,12 +8,15 @@ namespace Meadow.Platform.Windows;
 /// <summary>
 /// The window framework of one player. Windows are opened by location: the template loads from the default asset
 /// package, is instantiated under the UI root, and windows are ordered by layer and then by open order (higher draws
-/// on top). Opening an open window refreshes it and brings it to the top. Main thread only; updates run once a frame.
+/// on top). Opening an open window refreshes it and brings it to the top; opening one whose template is still loading
+/// waits for that load (the window is created and refreshed once, with the latest data). Main thread only; updates run
+/// once a frame.
 /// </summary>
 public sealed class UIWindowManager : IDisposable
 {
     private readonly Player _player;
     private readonly List<UIWindow> _windows = [];
+    private readonly Dictionary<UIWindow, Task> _opening = [];
     private readonly IDisposable _driver;
     private SceneObject? _root;
     private long _order;
@@ -49,6 +52,13 @@ public sealed class UIWindowManager : IDisposable
         {
             open.UserDatas = userDatas;
             open.OpenOrder = ++_order;
+            if (_opening.TryGetValue(open, out Task? pending))
+            {
+                // Still loading: the first open creates and refreshes it, with these data.
+                await pending;
+                return open;
+            }
+
             Sort();
             open.OnRefresh();
             return open;
@@ -66,29 +76,21 @@ public sealed class UIWindowManager : IDisposable
             OpenOrder = ++_order,
         };
         _windows.Add(window);
-        SceneObject? template;
+        Task<T> creating = CreateAsync(window);
+        if (creating.IsCompleted)
+        {
+            return await creating;
+        }
+
+        _opening[window] = creating;
         try
         {
-            template = await TemplateLoader(location);
+            return await creating;
         }
-        catch
+        finally
         {
-            _windows.Remove(window);
-            throw;
+            _opening.Remove(window);
         }
-
-        if (template is null || !_windows.Contains(window))
-        {
-            _windows.Remove(window);
-            throw new InvalidOperationException($"Window {window.WindowName} could not load {location}.");
-        }
-
-        window.Root = Instantiator.Instantiate(template, EnsureRoot().Transform);
-        window.Root.Name = window.WindowName;
-        Sort();
-        window.OnCreate();
-        window.OnRefresh();
-        return window;
     }
 
     public void Close(Type windowType)
@@ -100,6 +102,12 @@ public sealed class UIWindowManager : IDisposable
         }
 
         _windows.Remove(window);
+        if (_opening.ContainsKey(window))
+        {
+            // Closed while its template loads: it was never created, so it is not destroyed either.
+            return;
+        }
+
         try
         {
             window.OnDestroy();
@@ -124,6 +132,35 @@ public sealed class UIWindowManager : IDisposable
     {
         _driver.Dispose();
         _windows.Clear();
+        _opening.Clear();
+    }
+
+    private async Task<T> CreateAsync<T>(T window)
+        where T : UIWindow
+    {
+        SceneObject? template;
+        try
+        {
+            template = await TemplateLoader(window.Location);
+        }
+        catch
+        {
+            _windows.Remove(window);
+            throw;
+        }
+
+        if (template is null || !_windows.Contains(window))
+        {
+            _windows.Remove(window);
+            throw new InvalidOperationException($"Window {window.WindowName} could not load {window.Location}.");
+        }
+
+        window.Root = Instantiator.Instantiate(template, EnsureRoot().Transform);
+        window.Root.Name = window.WindowName;
+        Sort();
+        window.OnCreate();
+        window.OnRefresh();
+        return window;
     }
 
     private void Update()

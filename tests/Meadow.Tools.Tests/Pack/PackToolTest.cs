@@ -94,6 +94,8 @@ public sealed class PackToolTest
         string privatePath = Path.Combine(f.Dir, "keys", "p.pem");
         Assert.Equal(0, Run("keygen", "--private", privatePath, "--public", Path.Combine(tree, "pub.pem")).Code);
         Assert.Contains("PUBLIC KEY", File.ReadAllText(Path.Combine(tree, "pub.pem")));
+        Assert.Equal(["p.pem"], Directory.GetFiles(Path.GetDirectoryName(privatePath)!).Select(Path.GetFileName));
+        Assert.Contains("PRIVATE KEY", File.ReadAllText(privatePath));
         if (!OperatingSystem.IsWindows())
         {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(privatePath));

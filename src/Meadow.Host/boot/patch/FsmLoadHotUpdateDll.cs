@@ -47,14 +47,9 @@ public sealed class FsmLoadHotUpdateDll : FsmNode
     public async Task LoadHotUpdateAssemblies()
     {
         LogThread();
-        package = AssetBundles.TryGetPackage(NotUpdateData.PackageName);
-        if (package is null)
-        {
-            Log.Info("包获取失败");
-            throw new InvalidOperationException("包获取失败");
-        }
+        ResourcePackage assets = RequirePackage();
 
-        AssetHandle listHandle = package.LoadAssetAsync<TextAsset>(HotUpdateDllList);
+        AssetHandle listHandle = assets.LoadAssetAsync<TextAsset>(HotUpdateDllList);
         await listHandle;
         LogThread();
         List<string> names = ParseNameList(listHandle, HotUpdateDllList);
@@ -63,7 +58,7 @@ public sealed class FsmLoadHotUpdateDll : FsmNode
         foreach (string name in names)
         {
             Log.Info("-------------" + name);
-            AssetHandle handle = package.LoadAssetAsync<TextAsset>(HotUpdateDllFolder + name + ".txt");
+            AssetHandle handle = assets.LoadAssetAsync<TextAsset>(HotUpdateDllFolder + name + ".txt");
             await handle;
             Log.Info("MainView 加载");
             if (first)
@@ -103,16 +98,11 @@ public sealed class FsmLoadHotUpdateDll : FsmNode
     public async Task LoadMetadataForAOTAssemblies()
     {
         mode = MetadataImageMode.SuperSet;
-        package = AssetBundles.TryGetPackage(NotUpdateData.PackageName);
-        if (package is null)
-        {
-            Log.Info("包获取失败");
-            throw new InvalidOperationException("包获取失败");
-        }
+        ResourcePackage assets = RequirePackage();
 
         foreach (string name in advancedDllNames)
         {
-            AssetHandle handle = package.LoadAssetAsync<TextAsset>(AotDllFolder + name + ".txt");
+            AssetHandle handle = assets.LoadAssetAsync<TextAsset>(AotDllFolder + name + ".txt");
             await handle;
             byte[]? bytes = handle.GetAssetObject<TextAsset>()?.Bytes;
             if (bytes is null)
@@ -131,15 +121,10 @@ public sealed class FsmLoadHotUpdateDll : FsmNode
     public async Task LoadMetadataForAOTAssembliesAsync()
     {
         mode = MetadataImageMode.SuperSet;
-        package = AssetBundles.TryGetPackage(NotUpdateData.PackageName);
-        if (package is null)
-        {
-            Log.Info("包获取失败");
-            throw new InvalidOperationException("包获取失败");
-        }
+        ResourcePackage assets = RequirePackage();
 
-        Log.Info(package.CheckLocationValid(AotDllList) ? "True" : "False");
-        AssetHandle listHandle = package.LoadAssetAsync<TextAsset>(AotDllList);
+        Log.Info(assets.CheckLocationValid(AotDllList) ? "True" : "False");
+        AssetHandle listHandle = assets.LoadAssetAsync<TextAsset>(AotDllList);
         await listHandle;
         dllNames = ParseNameList(listHandle, AotDllList);
         Logger log = Log.Current;
@@ -150,7 +135,7 @@ public sealed class FsmLoadHotUpdateDll : FsmNode
                 continue;
             }
 
-            AssetHandle handle = package.LoadAssetAsync<TextAsset>(AotDllFolder + name + ".txt");
+            AssetHandle handle = assets.LoadAssetAsync<TextAsset>(AotDllFolder + name + ".txt");
             await handle;
             byte[]? bytes = handle.GetAssetObject<TextAsset>()?.Bytes;
             if (bytes is null)
@@ -166,6 +151,19 @@ public sealed class FsmLoadHotUpdateDll : FsmNode
                 log.Info(string.Format("LoadMetadataForAOTAssembly:{0}. mode:{1} ret:{2}", name, current, result));
             });
         }
+    }
+
+    /// <summary>The default package, also kept in <see cref="package"/>; its absence ends the routine with an error.</summary>
+    private ResourcePackage RequirePackage()
+    {
+        package = AssetBundles.TryGetPackage(NotUpdateData.PackageName);
+        if (package is null)
+        {
+            Log.Info("包获取失败");
+            throw new InvalidOperationException("包获取失败");
+        }
+
+        return package;
     }
 
     private static void LogThread() => Log.Info("当前线程的ID为: " + Environment.CurrentManagedThreadId);

@@ -38,7 +38,7 @@ public class FaceDetectionGraph : GraphRunner
     public float minDetectionConfidence
     {
         get => _minDetectionConfidence;
-        set => _minDetectionConfidence = Confidence(value);
+        set => _minDetectionConfidence = GraphConfigEdits.Confidence(value);
     }
 
     /// <summary>Starts polling in the synchronous modes, then starts the graph with this source's side packets.</summary>
@@ -101,9 +101,6 @@ public class FaceDetectionGraph : GraphRunner
             WaitForAsset("face_detection_full_range_sparse.bytes"),
         ];
     }
-
-    private static float Confidence(float value) =>
-        float.IsNaN(value) ? throw new ArgumentOutOfRangeException(nameof(value), "A confidence must be a number") : GraphConfigEdits.Clamp01(value);
 
     private SidePacket BuildSidePacket(ImageSource imageSource)
     {

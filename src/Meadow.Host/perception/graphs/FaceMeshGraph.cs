@@ -65,13 +65,13 @@ public class FaceMeshGraph : GraphRunner
     public float minDetectionConfidence
     {
         get => _minDetectionConfidence;
-        set => _minDetectionConfidence = Confidence(value);
+        set => _minDetectionConfidence = GraphConfigEdits.Confidence(value);
     }
 
     public float minTrackingConfidence
     {
         get => _minTrackingConfidence;
-        set => _minTrackingConfidence = Confidence(value);
+        set => _minTrackingConfidence = GraphConfigEdits.Confidence(value);
     }
 
     /// <summary>Starts polling in the synchronous modes, then starts the graph with this source's side packets.</summary>
@@ -144,9 +144,6 @@ public class FaceMeshGraph : GraphRunner
             WaitForAsset(refineLandmarks ? "face_landmark_with_attention.bytes" : "face_landmark.bytes"),
         ];
     }
-
-    private static float Confidence(float value) =>
-        float.IsNaN(value) ? throw new ArgumentOutOfRangeException(nameof(value), "A confidence must be a number") : GraphConfigEdits.Clamp01(value);
 
     private SidePacket BuildSidePacket(ImageSource imageSource)
     {

@@ -97,4 +97,17 @@ internal static class GraphConfigEdits
         stream ?? throw new InvalidOperationException($"\"{name}\" exists only between the graph's configuration and Stop; subscribe in the solution's run start");
 
     public static float Clamp01(float value) => value < 0f ? 0f : value > 1f ? 1f : value;
+
+    /// <summary>A confidence setting clamped to [0, 1]; NaN is refused.</summary>
+    public static float Confidence(float value) =>
+        float.IsNaN(value) ? throw new ArgumentOutOfRangeException(nameof(value), "A confidence must be a number") : Clamp01(value);
+
+    /// <summary>The pose landmark model file of a model complexity: 0 lite, 1 full, 2 heavy.</summary>
+    public static string PoseLandmarkModel(int complexity) => complexity switch
+    {
+        0 => "pose_landmark_lite.bytes",
+        1 => "pose_landmark_full.bytes",
+        2 => "pose_landmark_heavy.bytes",
+        _ => throw new InternalException($"Invalid model complexity: {complexity}"),
+    };
 }

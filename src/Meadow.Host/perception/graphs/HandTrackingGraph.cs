@@ -92,13 +92,13 @@ public class HandTrackingGraph : GraphRunner
     public float minDetectionConfidence
     {
         get => _minDetectionConfidence;
-        set => _minDetectionConfidence = Confidence(value);
+        set => _minDetectionConfidence = GraphConfigEdits.Confidence(value);
     }
 
     public float minTrackingConfidence
     {
         get => _minTrackingConfidence;
-        set => _minTrackingConfidence = Confidence(value);
+        set => _minTrackingConfidence = GraphConfigEdits.Confidence(value);
     }
 
     private WaitForResult WaitForHandLandmarkModel() => (int)modelComplexity switch
@@ -198,9 +198,6 @@ public class HandTrackingGraph : GraphRunner
             WaitForPalmDetectionModel(),
         ];
     }
-
-    private static float Confidence(float value) =>
-        float.IsNaN(value) ? throw new ArgumentOutOfRangeException(nameof(value), "A confidence must be a number") : GraphConfigEdits.Clamp01(value);
 
     private SidePacket BuildSidePacket(ImageSource imageSource)
     {

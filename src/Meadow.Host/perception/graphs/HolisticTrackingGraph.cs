@@ -119,22 +119,16 @@ public class HolisticTrackingGraph : GraphRunner
     public float minDetectionConfidence
     {
         get => _minDetectionConfidence;
-        set => _minDetectionConfidence = Confidence(value);
+        set => _minDetectionConfidence = GraphConfigEdits.Confidence(value);
     }
 
     public float minTrackingConfidence
     {
         get => _minTrackingConfidence;
-        set => _minTrackingConfidence = Confidence(value);
+        set => _minTrackingConfidence = GraphConfigEdits.Confidence(value);
     }
 
-    private WaitForResult WaitForPoseLandmarkModel() => (int)modelComplexity switch
-    {
-        0 => WaitForAsset("pose_landmark_lite.bytes"),
-        1 => WaitForAsset("pose_landmark_full.bytes"),
-        2 => WaitForAsset("pose_landmark_heavy.bytes"),
-        _ => throw new InternalException($"Invalid model complexity: {(int)modelComplexity}"),
-    };
+    private WaitForResult WaitForPoseLandmarkModel() => WaitForAsset(GraphConfigEdits.PoseLandmarkModel((int)modelComplexity));
 
     /// <summary>Starts polling in the synchronous modes, then starts the graph with this source's side packets.</summary>
     public override void StartRun(ImageSource imageSource)
@@ -237,9 +231,6 @@ public class HolisticTrackingGraph : GraphRunner
             WaitForPoseLandmarkModel(),
         ];
     }
-
-    private static float Confidence(float value) =>
-        float.IsNaN(value) ? throw new ArgumentOutOfRangeException(nameof(value), "A confidence must be a number") : GraphConfigEdits.Clamp01(value);
 
     private SidePacket BuildSidePacket(ImageSource imageSource)
     {

@@ -1,18 +1,53 @@
 using Meadow.Engine;
+using Meadow.Engine.Mathematics;
+using Meadow.Engine.UI;
 using Meadow.Platform.Perception;
 
 namespace Meadow.Host.Perception;
 
-/// <summary>A layer showing the face, pose and both hands of a holistic result. Main thread, except the deferred draws.</summary>
-public sealed class HolisticLandmarkListAnnotationController : Behaviour, IAnnotationTarget
+/// <summary>
+/// A layer showing the face, pose and both hands of a holistic result: face points, the pose and the hands with
+/// their connections. A UI graphic like the other layers; a draw marks its mesh for the next UI pass. Main
+/// thread, except the deferred draws.
+/// </summary>
+public sealed class HolisticLandmarkListAnnotationController : Graphic, IAnnotationTarget
 {
     private readonly Lock _lock = new();
     private readonly NormalizedLandmarkList?[] _pending = new NormalizedLandmarkList?[4];
     private readonly bool[] _hasPending = new bool[4];
+    private bool _isMirrored;
+    private int _rotationAngle;
 
-    public bool isMirrored { get; set; }
+    public HolisticLandmarkListAnnotationController()
+    {
+        RaycastTarget = false;
+    }
 
-    public int rotationAngle { get; set; }
+    public bool isMirrored
+    {
+        get => _isMirrored;
+        set
+        {
+            if (_isMirrored != value)
+            {
+                _isMirrored = value;
+                SetVerticesDirty();
+            }
+        }
+    }
+
+    public int rotationAngle
+    {
+        get => _rotationAngle;
+        set
+        {
+            if (_rotationAngle != value)
+            {
+                _rotationAngle = value;
+                SetVerticesDirty();
+            }
+        }
+    }
 
     public NormalizedLandmarkList? face { get; private set; }
 
@@ -24,6 +59,16 @@ public sealed class HolisticLandmarkListAnnotationController : Behaviour, IAnnot
 
     public int drawCount { get; private set; }
 
+    public Color32 faceColor { get; set; } = new(0, 255, 0, 255);
+
+    public Color32 poseColor { get; set; } = new(255, 0, 0, 255);
+
+    public Color32 leftHandColor { get; set; } = new(0, 255, 0, 255);
+
+    public Color32 rightHandColor { get; set; } = new(255, 0, 0, 255);
+
+    public Color32 lineColor { get; set; } = new(255, 255, 255, 255);
+
     /// <summary>Draws all four parts now; a null part is cleared.</summary>
     public void DrawNow(NormalizedLandmarkList? faceLandmarks, NormalizedLandmarkList? poseLandmarks, NormalizedLandmarkList? leftHandLandmarks, NormalizedLandmarkList? rightHandLandmarks)
     {
@@ -32,6 +77,7 @@ public sealed class HolisticLandmarkListAnnotationController : Behaviour, IAnnot
         leftHand = leftHandLandmarks;
         rightHand = rightHandLandmarks;
         drawCount++;
+        SetVerticesDirty();
     }
 
     public void DrawFaceLandmarkListLater(NormalizedLandmarkList? value) => Later(0, value);
@@ -41,6 +87,36 @@ public sealed class HolisticLandmarkListAnnotationController : Behaviour, IAnnot
     public void DrawLeftHandLandmarkListLater(NormalizedLandmarkList? value) => Later(2, value);
 
     public void DrawRightHandLandmarkListLater(NormalizedLandmarkList? value) => Later(3, value);
+
+    protected override void OnPopulateMesh(MeshBuilder mesh)
+    {
+        mesh.Clear();
+        if (RectTransform is not { } rt)
+        {
+            return;
+        }
+
+        var annotation = new AnnotationMesh(mesh, rt.Rect, rotationAngle, isMirrored);
+        if (face is { } f)
+        {
+            annotation.AddLandmarks(f, [], faceColor, faceColor, pointScale: AnnotationMesh.DensePointScale);
+        }
+
+        if (pose is { } p)
+        {
+            annotation.AddLandmarks(p, LandmarkConnections.Pose, poseColor, lineColor);
+        }
+
+        if (leftHand is { } l)
+        {
+            annotation.AddLandmarks(l, LandmarkConnections.Hand, leftHandColor, lineColor);
+        }
+
+        if (rightHand is { } r)
+        {
+            annotation.AddLandmarks(r, LandmarkConnections.Hand, rightHandColor, lineColor);
+        }
+    }
 
     protected override void OnFrame()
     {

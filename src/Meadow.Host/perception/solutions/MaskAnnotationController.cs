@@ -1,22 +1,33 @@
 using Meadow.Engine.Graphics;
+using Meadow.Engine.Mathematics;
 using Meadow.Platform.Perception;
 
 namespace Meadow.Host.Perception;
 
 /// <summary>
-/// A layer that paints a float mask into its own RGBA screen texture: the foreground tinted, the rest clear.
-/// The mask's rows run top-down; the texture's bottom-up. Main thread, except <see cref="AnnotationController{T}.DrawLater"/>.
+/// A layer that paints a float mask into its own RGBA screen texture, the foreground tinted and the rest clear,
+/// and shows that texture over the picture. The mask's rows run top-down; the texture's bottom-up. Main thread,
+/// except <see cref="AnnotationController{T}.DrawLater"/>.
 /// </summary>
 public sealed class MaskAnnotationController : AnnotationController<ImageFrame>
 {
     public Texture2D? screenTexture { get; private set; }
+
+    public override object? MainTexture => screenTexture is { IsAlive: true } t ? t : null;
 
     /// <summary>Makes the mask screen of <paramref name="width"/> × <paramref name="height"/>.</summary>
     public void InitScreen(int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        screenTexture = new Texture2D(width, height, TextureFormat.RGBA32);
+        if (screenTexture is not null)
+        {
+            DestroyImmediate(screenTexture);
+        }
+
+        screenTexture = new Texture2D(width, height, TextureFormat.RGBA32) { Name = "MaskScreen" };
+        SetMaterialDirty();
+        SetVerticesDirty();
     }
 
     protected override void OnDraw(ImageFrame? value)
@@ -50,5 +61,24 @@ public sealed class MaskAnnotationController : AnnotationController<ImageFrame>
         }
 
         texture.Apply();
+    }
+
+    protected override void PopulateAnnotation(AnnotationMesh mesh, ImageFrame value)
+    {
+        if (screenTexture is not null)
+        {
+            mesh.AddPicture(new Color32(255, 255, 255, 255));
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (screenTexture is not null)
+        {
+            DestroyImmediate(screenTexture);
+            screenTexture = null;
+        }
+
+        base.OnDestroyed();
     }
 }
