@@ -3,7 +3,7 @@ namespace Meadow.Platform.Perception.Calculators;
 /// <summary>Pixel operations shared by the image nodes. Every one returns a new frame.</summary>
 internal static class ImageOps
 {
-    /// <summary>Flips, then turns counter-clockwise by <paramref name="degrees"/> (0, 90, 180 or 270).</summary>
+    /// <summary>Turns counter-clockwise by <paramref name="degrees"/> (0, 90, 180 or 270), then flips the turned picture.</summary>
     public static ImageFrame Transform(ImageFrame source, int degrees, bool flipHorizontally, bool flipVertically)
     {
         int turn = ((degrees % 360) + 360) % 360;
@@ -16,6 +16,8 @@ internal static class ImageOps
         int h = source.Height;
         bool swap = turn is 90 or 270;
         var result = new ImageFrame(source.Format, swap ? h : w, swap ? w : h);
+        int rw = result.Width;
+        int rh = result.Height;
         int bpp = ImageFrame.BytesPerPixel(source.Format);
         ReadOnlySpan<byte> src = source.PixelData;
         Span<byte> dst = result.MutablePixelData;
@@ -23,15 +25,23 @@ internal static class ImageOps
         {
             for (int x = 0; x < w; x++)
             {
-                int fx = flipHorizontally ? w - 1 - x : x;
-                int fy = flipVertically ? h - 1 - y : y;
                 (int tx, int ty) = turn switch
                 {
-                    90 => (fy, w - 1 - fx),
-                    180 => (w - 1 - fx, h - 1 - fy),
-                    270 => (h - 1 - fy, fx),
-                    _ => (fx, fy),
+                    90 => (y, w - 1 - x),
+                    180 => (w - 1 - x, h - 1 - y),
+                    270 => (h - 1 - y, x),
+                    _ => (x, y),
                 };
+                if (flipHorizontally)
+                {
+                    tx = rw - 1 - tx;
+                }
+
+                if (flipVertically)
+                {
+                    ty = rh - 1 - ty;
+                }
+
                 src.Slice((y * source.WidthStep) + (x * bpp), bpp).CopyTo(dst.Slice((ty * result.WidthStep) + (tx * bpp), bpp));
             }
         }

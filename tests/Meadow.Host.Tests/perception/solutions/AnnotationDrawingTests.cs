@@ -167,10 +167,11 @@ public sealed class AnnotationDrawingTests
         AssertBounds(list, Upright(layer, 0, 0.125f, 0.125f), Upright(layer, 0, 0.375f, 0.375f), HalfLine, 0.02f * LayerWidth);
     }
 
-    // Quarter turns are left out: the graph turns its input the other way round from the screen there.
     [Theory]
     [InlineData(0)]
+    [InlineData(90)]
     [InlineData(180)]
+    [InlineData(270)]
     public void On_a_turned_source_the_box_covers_the_square_where_the_screen_shows_it(int rotation)
     {
         using var f = SolutionTests.Fixture();
