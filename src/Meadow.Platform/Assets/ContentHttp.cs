@@ -1,6 +1,8 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Security;
 using System.Security.Cryptography.X509Certificates;
+using Microsoft.Win32.SafeHandles;
 
 namespace Meadow.Platform.Assets;
 
@@ -11,6 +13,9 @@ namespace Meadow.Platform.Assets;
 /// </summary>
 internal sealed class ContentHttp : IDisposable
 {
+    /// <summary>The most a download reads and hands on at once.</summary>
+    public const int ChunkBytes = 128 * 1024;
+
     private readonly HttpClient _client;
     private readonly TimeProvider _clock;
     private readonly X509Certificate2? _trustRoot;
@@ -104,8 +109,8 @@ internal sealed class ContentHttp : IDisposable
     /// <summary>
     /// Streams <paramref name="url"/> into <paramref name="partPath"/> (created new). The time-out is a stall
     /// time-out: it restarts whenever bytes arrive. A body longer than <paramref name="expectedSize"/> is refused
-    /// as soon as it is seen. <paramref name="onBytes"/> gets each chunk and its offset (worker thread; the chunk's
-    /// memory is reused after the call).
+    /// as soon as it is seen. <paramref name="onBytes"/> gets each chunk (at most <see cref="ChunkBytes"/>) and its
+    /// offset after it was written (worker thread; the chunk's memory is reused after the call).
     /// </summary>
     public async Task DownloadToFileAsync(string url, string partPath, long expectedSize, TimeSpan timeout, Action<ReadOnlyMemory<byte>, long> onBytes, CancellationToken cancellation)
     {
@@ -123,14 +128,18 @@ internal sealed class ContentHttp : IDisposable
             }
 
             await using Stream body = await response.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
-            await using var file = new FileStream(partPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous);
-            byte[] buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(81920);
+
+            // Plain positional writes on this worker: a page-cache write of one chunk costs less than the
+            // thread-pool hop of an asynchronous file write. No flush to disk: what guards the cache is the
+            // caller's size and SHA-256 check before the atomic move (and the CRC check on load).
+            using SafeFileHandle file = File.OpenHandle(partPath, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            byte[] buffer = ArrayPool<byte>.Shared.Rent(ChunkBytes);
             try
             {
                 long total = 0;
                 int n;
                 timer.CancelAfter(timeout);
-                while ((n = await body.ReadAsync(buffer, linked.Token).ConfigureAwait(false)) > 0)
+                while ((n = await body.ReadAsync(buffer.AsMemory(0, ChunkBytes), linked.Token).ConfigureAwait(false)) > 0)
                 {
                     timer.CancelAfter(timeout);
                     total += n;
@@ -139,28 +148,18 @@ internal sealed class ContentHttp : IDisposable
                         throw new InvalidDataException($"{url} is longer than the manifest's {expectedSize} bytes.");
                     }
 
-                    // The chunk's check runs while the disk write is under way; both only read the buffer.
-                    ValueTask write = file.WriteAsync(buffer.AsMemory(0, n), linked.Token);
-                    try
-                    {
-                        onBytes(buffer.AsMemory(0, n), total - n);
-                    }
-                    finally
-                    {
-                        await write.ConfigureAwait(false);
-                    }
+                    RandomAccess.Write(file, buffer.AsSpan(0, n), total - n);
+                    onBytes(buffer.AsMemory(0, n), total - n);
                 }
 
                 if (total != expectedSize)
                 {
                     throw new InvalidDataException($"{url} ended after {total} of {expectedSize} bytes.");
                 }
-
-                await file.FlushAsync(linked.Token).ConfigureAwait(false);
             }
             finally
             {
-                System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+                ArrayPool<byte>.Shared.Return(buffer);
             }
         }
         catch (OperationCanceledException) when (timer.IsCancellationRequested && !cancellation.IsCancellationRequested)

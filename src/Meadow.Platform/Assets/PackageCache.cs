@@ -63,10 +63,28 @@ internal sealed class PackageCache
     public string BundlePath(string fileName) => ContentNames.ResolveUnder(BundleFolder, ContentNames.RequireFileName(fileName, "bundle"));
 
     /// <summary>True when the verified file is in the cache (only verified files are ever moved in).</summary>
-    public bool HasBundle(ManifestBundle bundle)
+    public bool HasBundle(ManifestBundle bundle) => HasBundle(bundle, BundlePath(bundle.FileName));
+
+    /// <summary>As <see cref="HasBundle(ManifestBundle)"/>, for a caller that already holds the bundle's path.</summary>
+    public static bool HasBundle(ManifestBundle bundle, string bundlePath)
     {
-        var info = new FileInfo(BundlePath(bundle.FileName));
+        var info = new FileInfo(bundlePath);
         return info.Exists && info.Length == bundle.Size;
+    }
+
+    /// <summary>The length of every file in the bundle folder but partial ones, by name: one folder read instead of a look-up per bundle.</summary>
+    public Dictionary<string, long> BundleLengths()
+    {
+        var lengths = new Dictionary<string, long>(OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparer.OrdinalIgnoreCase : StringComparer.Ordinal);
+        foreach (FileInfo info in new DirectoryInfo(BundleFolder).EnumerateFiles())
+        {
+            if (!info.Name.EndsWith(PartSuffix, StringComparison.Ordinal))
+            {
+                lengths[info.Name] = info.Length;
+            }
+        }
+
+        return lengths;
     }
 
     public string NewPartPath(string fileName) => BundlePath(fileName) + "." + Guid.NewGuid().ToString("N") + PartSuffix;

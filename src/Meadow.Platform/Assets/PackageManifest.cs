@@ -117,6 +117,8 @@ public sealed class PackageManifest
     }
 
     /// <summary>Parses manifest JSON; throws <see cref="InvalidDataException"/> with the reason for anything malformed.</summary>
+    // Parsed once per manifest, well before tiered compilation would optimise it: compile it optimised at once.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static PackageManifest Parse(ReadOnlySpan<byte> json)
     {
         try

@@ -103,33 +103,36 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
 
     private async Task RunAsync(CancellationToken cancellation)
     {
-        using var gate = new SemaphoreSlim(DownloadingMaxNumber);
-        var tasks = new List<Task>(_files.Count);
-        foreach (ManifestBundle file in _files)
+        // A fixed set of workers takes the files in list order, so at most DownloadingMaxNumber are in flight
+        // without a task and a gate hand-off per file. A fault in one file does not stop the others; it is
+        // raised once every file was tried.
+        int next = -1;
+        var faults = new ConcurrentQueue<Exception>();
+        var workers = new Task[Math.Min(DownloadingMaxNumber, _files.Count)];
+        for (int w = 0; w < workers.Length; w++)
         {
-            try
+            workers[w] = Task.Run(async () =>
             {
-                await gate.WaitAsync(cancellation).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException)
-            {
-                break;
-            }
-
-            tasks.Add(Task.Run(async () =>
-            {
-                try
+                int index;
+                while (!cancellation.IsCancellationRequested && (index = Interlocked.Increment(ref next)) < _files.Count)
                 {
-                    await DownloadOneAsync(file, cancellation).ConfigureAwait(false);
+                    try
+                    {
+                        await DownloadOneAsync(_files[index], cancellation).ConfigureAwait(false);
+                    }
+                    catch (Exception e)
+                    {
+                        faults.Enqueue(e);
+                    }
                 }
-                finally
-                {
-                    gate.Release();
-                }
-            }, CancellationToken.None));
+            }, CancellationToken.None);
         }
 
-        await Task.WhenAll(tasks).ConfigureAwait(false);
+        await Task.WhenAll(workers).ConfigureAwait(false);
+        if (!faults.IsEmpty)
+        {
+            throw new AggregateException(faults);
+        }
     }
 
     private async Task DownloadOneAsync(ManifestBundle file, CancellationToken cancellation)
@@ -144,7 +147,7 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
                 return;
             }
 
-            if (cache.HasBundle(file))
+            if (PackageCache.HasBundle(file, target))
             {
                 // Another downloader brought it in meanwhile.
                 Interlocked.Add(ref _currentBytes, file.Size);
@@ -156,7 +159,8 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
             long received = 0;
             var chunks = _package.Decryption as IDecryptionChunkTransform;
             using IncrementalHash? sha = chunks is null ? null : IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-            byte[]? scratch = chunks is null ? null : ArrayPool<byte>.Shared.Rent(81920);
+            byte[]? scratch = chunks is null ? null : ArrayPool<byte>.Shared.Rent(ContentHttp.ChunkBytes);
+            bool moved = false;
             try
             {
                 string url = _package.FileUrl(file.FileName, fallback: attempt % 2 == 1);
@@ -184,6 +188,7 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
                 }
 
                 File.Move(part, target, overwrite: true);
+                moved = true;
                 Interlocked.Increment(ref _currentCount);
                 return;
             }
@@ -204,7 +209,7 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
                     ArrayPool<byte>.Shared.Return(scratch);
                 }
 
-                if (File.Exists(part))
+                if (!moved)
                 {
                     AtomicFile.TryDelete(part);
                 }

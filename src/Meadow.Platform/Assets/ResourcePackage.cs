@@ -265,9 +265,11 @@ public sealed class ResourcePackage
         var missing = new List<ManifestBundle>();
         if (PlayMode == PlayMode.Host && _manifest is not null && Cache is not null)
         {
+            Dictionary<string, long> cached = Cache.BundleLengths();
             foreach (ManifestBundle bundle in _manifest.Bundles.OrderBy(b => b.FileName, StringComparer.Ordinal))
             {
-                if (!Cache.HasBundle(bundle) && !IsBuiltin(bundle))
+                bool inCache = cached.TryGetValue(bundle.FileName, out long length) && length == bundle.Size;
+                if (!inCache && !IsBuiltin(bundle))
                 {
                     missing.Add(bundle);
                 }
