@@ -50,37 +50,6 @@ public class RectanglePackerBenchmarks
 
     private sealed class Config : ManualConfig
     {
-        public Config() => AddColumn(new PerRectColumn());
-    }
-
-    private sealed class PerRectColumn : IColumn
-    {
-        public string Id => nameof(PerRectColumn);
-
-        public string ColumnName => "ns/rect";
-
-        public bool AlwaysShow => true;
-
-        public ColumnCategory Category => ColumnCategory.Statistics;
-
-        public int PriorityInCategory => 10;
-
-        public bool IsNumeric => true;
-
-        public UnitType UnitType => UnitType.Dimensionless;
-
-        public string Legend => "Mean time per packed rectangle (Mean / 10,000)";
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, summary.Style);
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
-        {
-            double? mean = summary[benchmarkCase]?.ResultStatistics?.Mean;
-            return mean is null ? "-" : (mean.Value / Count).ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
-        }
-
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-
-        public bool IsAvailable(Summary summary) => true;
+        public Config() => AddColumn(new MeanPerColumn("rect", "Mean time per packed rectangle (Mean / 10,000)", _ => Count, "F1"));
     }
 }
