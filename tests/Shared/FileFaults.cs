@@ -4,8 +4,8 @@ namespace Meadow.Tests;
 
 /// <summary>
 /// Folders and files that cannot be written or read, for tests of what code does with them. Root ignores
-/// permission bits, so as root a folder is made read-only with the immutable attribute, and a file is made
-/// unreadable by putting a folder in its place.
+/// permission bits, so as root a folder is made read-only with the immutable attribute, a file is made
+/// unreadable by putting a folder in its place, and an unlistable folder is one of the kernel's.
 /// </summary>
 internal static class FileFaults
 {
@@ -38,18 +38,30 @@ internal static class FileFaults
         }
     }
 
-    /// <summary>Makes the folder at <paramref name="dir"/> fail to be listed (as root: a link that loops in its place).</summary>
-    public static void UnreadableFolder(string dir)
+    /// <summary>
+    /// A folder that exists but cannot be listed: a new one under <paramref name="parent"/> without permissions, or
+    /// as root (who may list any of those) a kernel folder that only its own process may list.
+    /// </summary>
+    public static string UnreadableFolder(string parent)
     {
-        if (IsRoot)
+        if (!IsRoot)
         {
-            Directory.Delete(dir, recursive: true);
-            File.CreateSymbolicLink(dir, Path.GetFileName(dir));
-        }
-        else
-        {
+            string dir = Directory.CreateDirectory(Path.Combine(parent, "unreadable")).FullName;
             File.SetUnixFileMode(dir, UnixFileMode.None);
+            return dir;
         }
+
+        const string kernelFolder = "/proc/1/map_files";
+        try
+        {
+            _ = Directory.EnumerateFileSystemEntries(kernelFolder).Any();
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return kernelFolder;
+        }
+
+        throw new InvalidOperationException($"As root this test needs a folder it cannot list; {kernelFolder} can be listed here.");
     }
 
     private static void Run(string file, params string[] args)
