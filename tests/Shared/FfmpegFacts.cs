@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using Meadow.Engine;
 using Meadow.Engine.Media;
 
 namespace Meadow.Testing;
@@ -38,26 +36,8 @@ public static class FfmpegTests
             ? null
             : "ffmpeg is not installed (scripts/setup.sh installs it); set MEADOW_REQUIRE_FFMPEG=1 to fail instead of skipping.";
 
-    /// <summary>
-    /// Steps <paramref name="host"/> until <paramref name="condition"/> holds, pausing a moment between frames: decoders
-    /// start on threads of their own, unbound to the manual clock. False when it still fails after a minute.
-    /// </summary>
-    public static bool WaitFor(HeadlessHost host, Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromMinutes(1))
-            {
-                return false;
-            }
-
-            host.Step();
-            Thread.Sleep(1);
-        }
-
-        return true;
-    }
+    /// <summary>How long a real-time wait on a decoder may take: decoders start on threads of their own, unbound to the manual clock.</summary>
+    public static TimeSpan Patience { get; } = TimeSpan.FromMinutes(1);
 
     /// <summary>ffmpeg and ffprobe processes started by this test process that are still running.</summary>
     public static IReadOnlyList<int> RunningDecoders()

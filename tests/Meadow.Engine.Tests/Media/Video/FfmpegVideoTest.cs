@@ -110,7 +110,7 @@ public sealed class FfmpegVideoTest : IDisposable
         int ends = 0;
         player.LoopPointReached += _ => ends++;
         player.Play();
-        Assert.True(FfmpegTests.WaitFor(host, () => player.IsPrepared));
+        host.StepUntil(() => player.IsPrepared, "the decoder's first picture", FfmpegTests.Patience);
         byte[] firstPicture = ((Texture2D)player.Texture!).GetRawData().ToArray();
         Assert.Equal(Reference(0), firstPicture);
 
@@ -195,7 +195,7 @@ public sealed class FfmpegVideoTest : IDisposable
         VideoPlayer player = new SceneObject("Video").AddComponent<VideoPlayer>();
         player.Clip = clip;
         player.Play();
-        Assert.True(FfmpegTests.WaitFor(host, () => player.IsPrepared));
+        host.StepUntil(() => player.IsPrepared, "the decoder's first picture", FfmpegTests.Patience);
         host.Step(3);
         Assert.False(player.IsPlaying);
         Assert.Single(log.Messages, m => m.Contains("ffmpeg could not decode", StringComparison.Ordinal));

@@ -49,7 +49,7 @@ public sealed class PerceptionDemoTests
             host.Player.Logger.AddSink(log);
             host.Player.Scenes.AddToBuild(PerceptionDemoScenes.Start);
             host.Player.Scenes.LoadScene(PerceptionDemoScenes.Start.Path);
-            Assert.True(host.RunUntil(() => host.Player.Scenes.FindFirst<VideoSource>() is not null, 300));
+            host.StepUntil(() => host.Player.Scenes.FindFirst<VideoSource>() is not null, "the start scene's video source", 300);
 
             VideoSource video = host.Player.Scenes.FindFirst<VideoSource>()!;
             Assert.Equal(first, video.sourceCandidateNames![0]);

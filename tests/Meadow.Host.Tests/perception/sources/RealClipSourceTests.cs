@@ -26,7 +26,7 @@ public sealed class RealClipSourceTests : IDisposable
 
         // Two engine frames per picture: a pass of 60 pictures takes 120 frames; run past the loop point.
         var shown = new List<long>();
-        Assert.True(FfmpegTests.WaitFor(f.Host, () =>
+        f.Host.StepUntil(() =>
         {
             if (f.BootstrapObject.GetComponent<VideoPlayer>() is { IsPlaying: true } player)
             {
@@ -34,7 +34,7 @@ public sealed class RealClipSourceTests : IDisposable
             }
 
             return shown.Count > 150;
-        }), string.Join("\n", f.Log.Messages));
+        }, "150 frames of playback", FfmpegTests.Patience);
 
         Assert.Equal((640, 480), (f.Video.textureWidth, f.Video.textureHeight));
         int loop = Enumerable.Range(1, shown.Count - 1).FirstOrDefault(i => shown[i] < shown[i - 1]);
@@ -54,12 +54,12 @@ public sealed class RealClipSourceTests : IDisposable
         PoseStandIn pose = f.BootstrapObject.AddComponent<PoseStandIn>();
         ClipSolution solution = AddSolution();
 
-        Assert.True(FfmpegTests.WaitFor(f.Host, () => pose.Screens.Count >= expectedOrder.Length), string.Join("\n", f.Log.Messages));
+        f.Host.StepUntil(() => pose.Screens.Count >= expectedOrder.Length, "the clip ends", FfmpegTests.Patience);
 
         Assert.Equal(expectedOrder, pose.Order);
         Assert.Equal(expectedOrder.Length, pose.Resets);
         Assert.Equal(expectedOrder.Length, f.Log.Entries.Count(e => e.Message == "视频播放完成！"));
-        Assert.True(FfmpegTests.WaitFor(f.Host, () => f.AutoTest.isPlaying));
+        f.Host.StepUntil(() => f.AutoTest.isPlaying, "the next clip", FfmpegTests.Patience);
         AssertGrowingTimestampsOfChangingPictures(solution.graphRunner!, pictures: 60);
     }
 
