@@ -72,15 +72,8 @@ public sealed class RealClipSourceTests : IDisposable
 
     private static ClipSolution AddSolution()
     {
-        var obj = new SceneObject("Clip Solution");
-        obj.SetActive(false);
-        TextureFramePool pool = obj.AddComponent<TextureFramePool>();
-        ClipGraph graph = obj.AddComponent<ClipGraph>();
-        ClipSolution solution = obj.AddComponent<ClipSolution>();
-        solution.graphRunner = graph;
-        solution.textureFramePool = pool;
-        solution.runningMode = RunningMode.Async;
-        obj.SetActive(true);
+        ClipSolution solution = SolutionTests.AddSolution<ClipSolution, ClipGraph>(RunningMode.Async);
+        SolutionTests.Activate(solution);
         return solution;
     }
 
