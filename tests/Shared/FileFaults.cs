@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Meadow.Tests;
+namespace Meadow.Testing;
 
 /// <summary>
 /// Folders and files that cannot be written or read, for tests of what code does with them. Root ignores

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 
-namespace Meadow.Tests;
+namespace Meadow.Testing;
 
 /// <summary>
 /// Bounded mutation runs for parsers: a fixed seed, a fixed number of inputs made from valid seed inputs by byte

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Meadow.Engine.Mathematics;
 using Meadow.Engine.Serialization;
-using Meadow.Tests;
+using Meadow.Testing;
 
 namespace Meadow.Engine.Tests.Serialization;
 

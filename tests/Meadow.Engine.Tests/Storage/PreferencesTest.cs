@@ -1,4 +1,4 @@
-using Meadow.Tests;
+using Meadow.Testing;
 
 namespace Meadow.Engine.Tests.Storage;
 

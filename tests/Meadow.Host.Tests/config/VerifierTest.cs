@@ -2,7 +2,7 @@ using System.Reflection;
 using System.Runtime.ExceptionServices;
 using cfg;
 using Google.FlatBuffers;
-using Meadow.Tests;
+using Meadow.Testing;
 
 namespace Meadow.Host.Tests.config;
 

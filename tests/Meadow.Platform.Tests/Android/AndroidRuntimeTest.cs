@@ -1,6 +1,6 @@
 using Meadow.Engine;
 using Meadow.Platform.Android;
-using Meadow.Tests;
+using Meadow.Testing;
 
 namespace Meadow.Platform.Tests.Android;
 
