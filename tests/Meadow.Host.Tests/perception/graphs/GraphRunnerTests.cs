@@ -275,24 +275,22 @@ public class GraphRunnerTests
         using HeadlessHost host = GraphTestSupport.NewHost();
         SelfieSegmentationGraph runner = GraphTestSupport.AddRunner<SelfieSegmentationGraph>();
         OrientedImageSource source = new SceneObject("source").AddComponent<OrientedImageSource>();
-        int first = 0;
-        int second = 0;
+        int[] masks = new int[2];
 
-        Assert.False(GraphTestSupport.Initialize(host, runner, RunningMode.Async).isError);
-        runner.OnSegmentationMaskOutput += (_, _) => Interlocked.Increment(ref first);
-        runner.StartRun(source);
-        runner.AddTextureFrameToInputStream(new TextureFrame(8, 8));
-        host.StepUntil(() => Volatile.Read(ref first) == 1, "the first run's mask", TimeSpan.FromSeconds(20));
-        runner.Stop();
+        // Each run subscribes its own listener and sees one mask; a listener kept from the first run would count two.
+        void Run(int run)
+        {
+            Assert.False(GraphTestSupport.Initialize(host, runner, RunningMode.Async).isError);
+            runner.OnSegmentationMaskOutput += (_, _) => Interlocked.Increment(ref masks[run]);
+            runner.StartRun(source);
+            runner.AddTextureFrameToInputStream(new TextureFrame(8, 8));
+            host.StepUntil(() => Volatile.Read(ref masks[run]) == 1, $"the mask of run {run}", TimeSpan.FromSeconds(20));
+            runner.Stop();
+        }
 
-        Assert.False(GraphTestSupport.Initialize(host, runner, RunningMode.Async).isError);
-        runner.OnSegmentationMaskOutput += (_, _) => Interlocked.Increment(ref second);
-        runner.StartRun(source);
-        runner.AddTextureFrameToInputStream(new TextureFrame(8, 8));
-        host.StepUntil(() => Volatile.Read(ref second) == 1, "the second run's mask", TimeSpan.FromSeconds(20));
-        runner.Stop();
-
-        Assert.Equal(1, first);
+        Run(0);
+        Run(1);
+        Assert.Equal([1, 1], masks);
     }
 
     private static readonly MethodInfo s_ignore = typeof(GraphRunnerTests).GetMethod(nameof(Ignore), BindingFlags.NonPublic | BindingFlags.Static)!;
