@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Globalization;
+
 namespace Meadow.Engine;
 
 /// <summary>
@@ -51,6 +54,43 @@ public sealed class HeadlessHost : IDisposable
         }
 
         return condition();
+    }
+
+    /// <summary>
+    /// The named wait for tests: steps until <paramref name="condition"/> holds, and throws a
+    /// <see cref="TimeoutException"/> saying what was awaited ("'<paramref name="what"/>' timed out after N frames")
+    /// when <paramref name="limit"/> frames pass first.
+    /// </summary>
+    public void StepUntil(Func<bool> condition, string what, int limit = 10_000)
+    {
+        if (!RunUntil(condition, limit))
+        {
+            throw new TimeoutException($"'{what}' timed out after {limit} frames");
+        }
+    }
+
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds while other threads (sockets, file readers) do real work,
+    /// pausing <paramref name="realMillisecondsPerFrame"/> between frames; throws a <see cref="TimeoutException"/>
+    /// ("'<paramref name="what"/>' timed out after N s") when <paramref name="limit"/> of real time passes first.
+    /// Frame time stays the manual clock's.
+    /// </summary>
+    public void StepUntil(Func<bool> condition, string what, TimeSpan limit, int realMillisecondsPerFrame = 1)
+    {
+        long start = Stopwatch.GetTimestamp();
+        while (!condition())
+        {
+            if (Stopwatch.GetElapsedTime(start) > limit)
+            {
+                throw new TimeoutException(string.Create(CultureInfo.InvariantCulture, $"'{what}' timed out after {limit.TotalSeconds:0.###} s"));
+            }
+
+            Step();
+            if (realMillisecondsPerFrame > 0)
+            {
+                Thread.Sleep(realMillisecondsPerFrame);
+            }
+        }
     }
 
     /// <summary>Steps until <paramref name="task"/> completes (bounded) and returns it.</summary>
