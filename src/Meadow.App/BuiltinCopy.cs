@@ -63,7 +63,7 @@ public static class BuiltinCopy
         content.Color = Color.White;
         SceneObject quit = UiFactory.CreateButton(box.Transform, "Quit", "quitBtn");
         Place(quit, new Vector2(0f, -200f), new Vector2(320f, 80f));
-        quit.GetComponentInChildren<Text>()!.FontSize = 30;
+        quit.Transform.GetChild(0).SceneObject.GetComponent<Text>()!.FontSize = 30;
         quit.GetComponent<Button>()!.OnClick.AddListener(() => Player.Current.Application.Quit(1));
     }
 

@@ -1,4 +1,5 @@
 using Meadow.Engine;
+using Meadow.Engine.Mathematics;
 using Meadow.Engine.UI;
 using Meadow.Host.Boot;
 
@@ -7,15 +8,12 @@ namespace Meadow.App;
 /// <summary>
 /// The user's side of the patch window in a run: logs once what each box asks and that the road waits for its
 /// button, and (with --press LABEL) presses every visible button so labelled by clicking its centre through scripted
-/// input, so a headless run can answer the questions a user would.
+/// input (once each time it appears), so a headless run can answer the questions a user would.
 /// </summary>
 public sealed class ScriptedPresses : IDisposable
 {
     /// <summary>Frames a button is visible before it is pressed, so the UI pass has laid it out.</summary>
     public const int SettleFrames = 2;
-
-    /// <summary>Frames between two presses of a button that is still visible.</summary>
-    public const int RepeatFrames = 30;
 
     private readonly Player _player;
     private readonly HashSet<string> _labels;
@@ -91,7 +89,7 @@ public sealed class ScriptedPresses : IDisposable
             seen.Add(button);
             int frames = _visibleFrames.GetValueOrDefault(button) + 1;
             _visibleFrames[button] = frames;
-            if (frames == SettleFrames || (frames > SettleFrames && (frames - SettleFrames) % RepeatFrames == 0))
+            if (frames == SettleFrames)
             {
                 Rect rect = ((RectTransform)button.Transform).GetWorldRect();
                 _input!.Click(rect.Center);

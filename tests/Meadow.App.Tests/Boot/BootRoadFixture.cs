@@ -17,7 +17,7 @@ internal sealed class BootRoadRun : IDisposable
     public const byte Key = 0x5A;
     private readonly EventGroup _events;
 
-    public BootRoadRun(LocalContent content, string dataFolder, string language = "zh")
+    public BootRoadRun(LocalContent content, string dataFolder, string language = "zh", IInputSource? input = null, IRenderer? renderer = null)
     {
         Content = content;
         NotUpdateData.HttpHost = HttpHost ?? throw new InvalidOperationException("Start the server first.");
@@ -30,6 +30,8 @@ internal sealed class BootRoadRun : IDisposable
             PersistentDataPath = dataFolder,
             BuiltinContentPath = content.BuiltinRoot,
             SystemLanguage = language,
+            Input = input,
+            Renderer = renderer,
         });
         Host.Player.Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         Host.Player.Logger.AddSink(Log);
