@@ -4,8 +4,10 @@ using System.Globalization;
 namespace Meadow.Engine;
 
 /// <summary>
-/// Drives a real <see cref="Player"/> with a manual clock and no window, for tests and headless runs:
-/// step frames, run for an amount of frame time, or run until a condition holds (bounded).
+/// Drives a real <see cref="Player"/> with a manual clock: step frames, run for an amount of frame time, or step
+/// until a condition holds (bounded). It is the manual-clock driver everything else stands on: tests step it
+/// directly, and the desktop runner (Meadow.Engine.Desktop) that the App and the window tests share steps it in
+/// real time or by hand with a window's renderer and input plugged into the player.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {

@@ -12,8 +12,7 @@ namespace Meadow.Host.DevTools;
 /// Runs a command line through the system shell on a thread-pool thread. The command text reaches bash unchanged
 /// as the argument of "-c" (no further quoting or re-interpretation), standard input is closed, and each run is
 /// bounded by <see cref="ShellLimits"/>: on time-out or too much output its process tree is killed. Output lines
-/// come back through the returned <see cref="ShellRequest"/>; when a player is current at the call, its events are
-/// raised on that player's main thread (in the continuation phase), otherwise on the worker thread.
+/// come back through the returned <see cref="ShellRequest"/>, raised on the run's own pool thread.
 /// </summary>
 public static partial class ShellHelper
 {
@@ -28,12 +27,18 @@ public static partial class ShellHelper
         ProcessCommand(cmd, workDirectory, environmentVars, ShellLimits.Default);
 
     /// <summary>As <see cref="ProcessCommand(string, string?, IReadOnlyList{string}?)"/>, bounded by <paramref name="limits"/>.</summary>
-    public static ShellRequest ProcessCommand(string cmd, string? workDirectory, IReadOnlyList<string>? environmentVars, ShellLimits limits)
+    public static ShellRequest ProcessCommand(string cmd, string? workDirectory, IReadOnlyList<string>? environmentVars, ShellLimits limits) =>
+        ProcessCommand(cmd, workDirectory, environmentVars, limits, attach: null);
+
+    /// <summary>As above, with <paramref name="attach"/> run on the request before the run is queued, so its subscribers miss nothing.</summary>
+    internal static ShellRequest ProcessCommand(
+        string cmd, string? workDirectory, IReadOnlyList<string>? environmentVars, ShellLimits limits, Action<ShellRequest>? attach)
     {
         ArgumentNullException.ThrowIfNull(cmd);
         ArgumentNullException.ThrowIfNull(limits);
         string[]? path = environmentVars?.ToArray();
         var request = new ShellRequest(Player.CurrentOrNull);
+        attach?.Invoke(request);
         ThreadPool.QueueUserWorkItem(_ => Run(request, cmd, workDirectory, path, limits));
         return request;
     }

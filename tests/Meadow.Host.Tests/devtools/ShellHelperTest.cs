@@ -9,12 +9,14 @@ public sealed class ShellHelperTest
     private static readonly ShellLimits s_short = new() { Timeout = TimeSpan.FromSeconds(20) };
 
     [Fact]
-    public void Output_lines_arrive_on_the_main_thread_in_order_then_done()
+    public void Output_lines_arrive_in_order_then_done_all_on_the_runs_own_pool_thread()
     {
         using var run = new Run("echo one; echo 'a\\b'; echo \"two  spaces\"");
 
         Assert.Equal([(0, "one"), (0, "a/b"), (0, "two  spaces"), (9, "done")], run.Events);
-        Assert.All(run.Threads, t => Assert.Equal(run.MainThread, t));
+        Assert.Single(run.Threads.Distinct());
+        Assert.NotEqual(run.MainThread, run.Threads[0].Id);
+        Assert.True(run.Threads[0].Pool);
         Assert.Equal(0, run.Request.ExitCode);
     }
 
@@ -120,11 +122,15 @@ public sealed class ShellHelperTest
         {
             _host.Player.Logger.AddSink(Log);
             MainThread = Environment.CurrentManagedThreadId;
-            Request = ShellHelper.ProcessCommand(command, workDirectory, pathEntries, limits ?? s_short);
-            Request.onLog += (type, line) => Record(type, line);
-            Request.onDone += () => Record(9, "done");
-            Request.onError += () => Record(9, "error");
-            _host.RunUntilComplete(Request.Completion, maxFrames: 6000, realMillisecondsPerFrame: 5);
+            Request = ShellHelper.ProcessCommand(command, workDirectory, pathEntries, limits ?? s_short, r =>
+            {
+                r.onLog += (type, line) => Record(type, line);
+                r.onDone += () => Record(9, "done");
+                r.onError += () => Record(9, "error");
+            });
+
+            // The main thread waits without stepping a frame: nothing of the run needs it.
+            Assert.True(Request.Completion.Wait(TimeSpan.FromSeconds(60)), "the run did not finish without frames");
         }
 
         public ShellHelper.ShellRequest Request { get; }
@@ -133,7 +139,7 @@ public sealed class ShellHelperTest
 
         public List<(int Type, string Line)> Events { get; } = [];
 
-        public List<int> Threads { get; } = [];
+        public List<(int Id, bool Pool)> Threads { get; } = [];
 
         public int MainThread { get; }
 
@@ -144,7 +150,7 @@ public sealed class ShellHelperTest
         private void Record(int type, string line)
         {
             Events.Add((type, line));
-            Threads.Add(Environment.CurrentManagedThreadId);
+            Threads.Add((Environment.CurrentManagedThreadId, Thread.CurrentThread.IsThreadPoolThread));
         }
     }
 }
