@@ -53,27 +53,17 @@ public static class BuiltinCopy
         scaler.MatchWidthOrHeight = 0.5f;
 
         SceneObject box = UiFactory.CreateImage(canvas.Transform, "ErrorBox");
-        Place(box, Vector2.Zero, new Vector2(1400f, 560f));
+        UiFactory.PlaceCentred(box, Vector2.Zero, new Vector2(1400f, 560f));
         box.GetComponent<Image>()!.Color = BoxColor;
         SceneObject text = UiFactory.CreateText(box.Transform, message, "contentTxt");
-        Place(text, new Vector2(0f, 60f), new Vector2(1300f, 380f));
+        UiFactory.PlaceCentred(text, new Vector2(0f, 60f), new Vector2(1300f, 380f));
         Text content = text.GetComponent<Text>()!;
         content.FontSize = 32;
         content.Alignment = TextAnchor.MiddleCenter;
         content.Color = Color.White;
         SceneObject quit = UiFactory.CreateButton(box.Transform, "Quit", "quitBtn");
-        Place(quit, new Vector2(0f, -200f), new Vector2(320f, 80f));
+        UiFactory.PlaceCentred(quit, new Vector2(0f, -200f), new Vector2(320f, 80f));
         quit.Transform.GetChild(0).SceneObject.GetComponent<Text>()!.FontSize = 30;
         quit.GetComponent<Button>()!.OnClick.AddListener(() => Player.Current.Application.Quit(1));
-    }
-
-    private static void Place(SceneObject obj, Vector2 position, Vector2 size)
-    {
-        var rt = (RectTransform)obj.Transform;
-        rt.AnchorMin = new Vector2(0.5f, 0.5f);
-        rt.AnchorMax = new Vector2(0.5f, 0.5f);
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
     }
 }

@@ -7,43 +7,15 @@ namespace Meadow.App.Tests.Boot;
 
 /// <summary>The road as the App drives it for a user: scripted presses on a first run, the offline road, About.</summary>
 [Collection(nameof(BootRoadCollection))]
-public sealed class NewUserRoadTest : IAsyncLifetime
+public sealed class NewUserRoadTest : BootRoadContent
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("meadow-user-").FullName;
-    private LocalContent _content = null!;
-
-    private string DataFolder => Path.Combine(_folder, "player");
-
-    internal static string ContentSource => typeof(NewUserRoadTest).Assembly
-        .GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
-        .Cast<System.Reflection.AssemblyMetadataAttribute>()
-        .Single(a => a.Key == "ContentSource").Value!;
-
-    public async Task InitializeAsync()
-    {
-        _content = LocalContent.Prepare(ContentSource, Path.Combine(AppContext.BaseDirectory, "content-modules"), _folder, BootRoadRun.Key, new Logger());
-        BootRoadRun.HttpHost = await _content.StartServerAsync("127.0.0.1");
-    }
-
-    public async Task DisposeAsync()
-    {
-        await _content.DisposeAsync();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     [Theory]
     [InlineData("zh", "立即更新")]
     [InlineData("en", "Update Now")]
     public void A_headless_first_run_logs_the_question_once_and_the_scripted_press_takes_it_to_the_boot_view(string language, string label)
     {
         var input = new ScriptedInput();
-        using var run = new BootRoadRun(_content, DataFolder, language, input);
+        using var run = new BootRoadRun(Content, DataFolder, language, input);
         using var presses = new ScriptedPresses(run.Host.Player, [label], input);
         run.Start();
         run.StepUntil(() => run.BootViewOpened && run.Messages.Contains("tip 加载完成！"), "the boot view after the scripted press");
@@ -59,7 +31,7 @@ public sealed class NewUserRoadTest : IAsyncLifetime
     [Fact]
     public void Without_a_press_the_run_waits_at_the_question_and_says_so_once()
     {
-        using var run = new BootRoadRun(_content, DataFolder);
+        using var run = new BootRoadRun(Content, DataFolder);
         using var presses = new ScriptedPresses(run.Host.Player, [], null);
         run.Start();
         run.StepUntil(() => run.Messages.Contains(nameof(PatchEventDefine.FoundUpdateFiles)), "the download question");
@@ -75,7 +47,7 @@ public sealed class NewUserRoadTest : IAsyncLifetime
     public void Offline_the_road_opens_the_boot_view_and_About_shows_the_package_about_file()
     {
         var input = new ScriptedInput();
-        using var run = new BootRoadRun(_content, DataFolder, "zh", input);
+        using var run = new BootRoadRun(Content, DataFolder, "zh", input);
         run.Host.Player.Application.ReachabilityOverride = NetworkReachability.NotReachable;
         run.Start();
         run.StepUntil(() => run.BootViewOpened, "the offline boot view");

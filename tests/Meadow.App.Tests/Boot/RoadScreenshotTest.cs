@@ -10,30 +10,10 @@ namespace Meadow.App.Tests.Boot;
 
 /// <summary>The road's screens in a real window (CI runs it under Xvfb): home and about windows, the missing-copy box.</summary>
 [Collection(nameof(BootRoadCollection))]
-public sealed class RoadScreenshotTest : IAsyncLifetime
+public sealed class RoadScreenshotTest : BootRoadContent
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private readonly string _folder = Directory.CreateTempSubdirectory("meadow-roadshot-").FullName;
-    private LocalContent _content = null!;
-
-    public async Task InitializeAsync()
-    {
-        _content = LocalContent.Prepare(NewUserRoadTest.ContentSource, Path.Combine(AppContext.BaseDirectory, "content-modules"), _folder, BootRoadRun.Key, new Logger());
-        BootRoadRun.HttpHost = await _content.StartServerAsync("127.0.0.1");
-    }
-
-    public async Task DisposeAsync()
-    {
-        await _content.DisposeAsync();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
 
     [Fact]
     public void The_home_window_stands_alone_with_centred_labels_and_About_shows_its_text()
@@ -46,7 +26,7 @@ public sealed class RoadScreenshotTest : IAsyncLifetime
         using var window = new DesktopWindow(new DesktopWindowOptions { Width = Width, Height = Height, Title = "Meadow road" });
         window.Open();
         var input = new ScriptedInput();
-        using var run = new BootRoadRun(_content, Path.Combine(_folder, "player"), "zh", input, window.Renderer);
+        using var run = new BootRoadRun(Content, Path.Combine(Folder, "player"), "zh", input, window.Renderer);
         run.Host.Player.Screen.SetSize(window.Width, window.Height);
         run.Host.Player.Application.ReachabilityOverride = NetworkReachability.NotReachable;
         run.Start();
@@ -85,9 +65,9 @@ public sealed class RoadScreenshotTest : IAsyncLifetime
 
         using var window = new DesktopWindow(new DesktopWindowOptions { Width = Width, Height = Height, Title = "Meadow error" });
         window.Open();
-        using var host = new HeadlessHost(new PlayerOptions { Renderer = window.Renderer, PersistentDataPath = _folder });
+        using var host = new HeadlessHost(new PlayerOptions { Renderer = window.Renderer, PersistentDataPath = Folder });
         host.Player.Screen.SetSize(window.Width, window.Height);
-        SceneDefinition scene = BuiltinCopy.Scene(BuiltinCopy.Problem(Path.Combine(_folder, "nothing"))!);
+        SceneDefinition scene = BuiltinCopy.Scene(BuiltinCopy.Problem(Path.Combine(Folder, "nothing"))!);
         host.Player.Scenes.AddToBuild(scene);
         host.Player.Scenes.LoadScene(scene.Path);
         host.Step(3);
