@@ -7,8 +7,10 @@ namespace Meadow.Engine.Desktop;
 
 /// <summary>
 /// GPU copies of engine textures, uploaded on first use and again whenever a texture's version changes (after
-/// Apply). The engine keeps rows bottom-up; they are flipped here, once, so GPU rows run top-down like everything
-/// else Raylib loads. Destroyed textures are released on the next sweep. Main thread (GL context).
+/// Apply); an unchanged texture costs one lookup. The engine keeps rows bottom-up; they are flipped in the one
+/// copy made for the upload (<see cref="TextureUpload"/>), so GPU rows run top-down like everything else Raylib
+/// loads, and a texture of the same size is updated in place. Destroyed textures are released on the next sweep.
+/// Main thread (GL context).
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -39,20 +41,7 @@ internal sealed unsafe class TextureCache : IDisposable
             _scratch = new byte[needed];
         }
 
-        byte[] data = pixels.Data;
-        for (int y = 0; y < h; y++)
-        {
-            int dstRow = (h - 1 - y) * w * 4;
-            for (int x = 0; x < w; x++)
-            {
-                Color32 c = PixelBuffer.Read(data, y * w + x, pixels.Format);
-                int o = dstRow + x * 4;
-                _scratch[o] = c.R;
-                _scratch[o + 1] = c.G;
-                _scratch[o + 2] = c.B;
-                _scratch[o + 3] = c.A;
-            }
-        }
+        TextureUpload.FillFlipped(pixels.Data, w, h, pixels.Format, _scratch);
 
         Raylib_cs.Texture2D gpu;
         fixed (byte* p = _scratch)
