@@ -6,20 +6,20 @@ using Meadow.Engine.Mathematics;
 namespace Meadow.Engine.Desktop;
 
 /// <summary>
-/// Turns engine pixels (bottom row first, any <see cref="TextureFormat"/>) into the RGBA rows, top row first, that
-/// the GPU copy is uploaded from: one pass over the pixels, whole rows at a time (a plain row copy for RGBA32).
+/// Turns engine pixels of a format other than RGBA32 into the RGBA bytes the GPU copy is uploaded from (RGBA32
+/// pixels are uploaded as they are): one pass, a row at a time, rows kept in the engine's bottom-first order.
 /// </summary>
 internal static class TextureUpload
 {
-    /// <summary>Writes <paramref name="data"/> (<paramref name="w"/> x <paramref name="h"/> pixels of <paramref name="format"/>) into <paramref name="rgba"/>, rows flipped.</summary>
-    public static void FillFlipped(ReadOnlySpan<byte> data, int w, int h, TextureFormat format, Span<byte> rgba)
+    /// <summary>Writes <paramref name="data"/> (<paramref name="w"/> x <paramref name="h"/> pixels of <paramref name="format"/>) into <paramref name="rgba"/> as RGBA.</summary>
+    public static void ToRgba(ReadOnlySpan<byte> data, int w, int h, TextureFormat format, Span<byte> rgba)
     {
         int srcStride = w * PixelBuffer.BytesPerPixel(format);
         int dstStride = w * 4;
         for (int y = 0; y < h; y++)
         {
             ReadOnlySpan<byte> src = data.Slice(y * srcStride, srcStride);
-            Span<byte> dst = rgba.Slice((h - 1 - y) * dstStride, dstStride);
+            Span<byte> dst = rgba.Slice(y * dstStride, dstStride);
             switch (format)
             {
                 case TextureFormat.RGBA32:

@@ -13,7 +13,7 @@ public sealed class TextureUploadTest
     [InlineData(TextureFormat.R8, 13, 5)]
     [InlineData(TextureFormat.BGRA32, 1, 1)]
     [InlineData(TextureFormat.ARGB32, 40, 3)]
-    public void Every_format_becomes_rgba_with_the_top_row_first(TextureFormat format, int width, int height)
+    public void Every_format_becomes_rgba_row_for_row(TextureFormat format, int width, int height)
     {
         var texture = new Texture2D(width, height, format);
         var colors = new Color32[width * height];
@@ -26,14 +26,14 @@ public sealed class TextureUploadTest
         Color32[] stored = texture.GetPixels32();
         var rgba = new byte[width * height * 4];
 
-        TextureUpload.FillFlipped(texture.GetRawData(), width, height, format, rgba);
+        TextureUpload.ToRgba(texture.GetRawData(), width, height, format, rgba);
 
         for (int y = 0; y < height; y++)
         {
             for (int x = 0; x < width; x++)
             {
                 Color32 c = stored[(y * width) + x];
-                int o = (((height - 1 - y) * width) + x) * 4;
+                int o = ((y * width) + x) * 4;
                 Assert.Equal((c.R, c.G, c.B, c.A), (rgba[o], rgba[o + 1], rgba[o + 2], rgba[o + 3]));
             }
         }
