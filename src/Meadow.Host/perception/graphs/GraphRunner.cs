@@ -26,8 +26,13 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
         OpenGLES = 3,
     }
 
-    private static readonly WeakInstanceTable<int, GraphRunner> s_instanceTable = new(5);
+    /// <summary>Most runners alive at once in one player.</summary>
+    public const int MaxLiveRunners = 5;
+
     private static readonly Dictionary<IntPtr, int> s_nameTable = [];
+
+    // Why this runner's registration was refused; a refused runner never initialises.
+    private Exception? _refusal;
 
     [Serialized]
     private TextAsset? _cpuConfig;
@@ -128,8 +133,8 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
     /// <summary>Whether the graphics device is OpenGL ES 3; the desktop build has none.</summary>
     protected virtual bool isOpenGlEs3Device => false;
 
-    /// <summary>Live runners registered (at most 5).</summary>
-    internal static int liveRunnerCount => s_instanceTable.Count;
+    /// <summary>Live runners registered in <paramref name="player"/> (at most <see cref="MaxLiveRunners"/>).</summary>
+    internal static int LiveRunnerCount(Player player) => Registry(player).Count;
 
     /// <summary>Starts initialising for <paramref name="runningMode"/>; an override may throw here, before any wait exists.</summary>
     public WaitForResult WaitForInit(RunningMode runningMode)
@@ -291,16 +296,46 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
         return new OutputStream<T>(graph, streamName, true, timeoutMicrosec);
     }
 
-    protected override void OnCreated() => s_instanceTable.Add(InstanceId, this);
+    // The registry of live runners belongs to the player, the application's engine, so players side by side
+    // (parallel tests) each have their own five.
+    private static WeakInstanceTable<int, GraphRunner> Registry(Player player) =>
+        player.Services.Get(static _ => new WeakInstanceTable<int, GraphRunner>(MaxLiveRunners));
+
+    /// <summary>Registers the runner; when the registry refuses it (a sixth live runner), the runner is out of service for good.</summary>
+    protected override void OnCreated()
+    {
+        if (Player is not { } player)
+        {
+            return;
+        }
+
+        try
+        {
+            Registry(player).Add(InstanceId, this);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            _refusal = e;
+            throw;
+        }
+    }
 
     protected override void OnDestroyed()
     {
         Stop();
-        s_instanceTable.Remove(InstanceId);
+        if (_refusal is null && Player is { } player)
+        {
+            Registry(player).Remove(InstanceId);
+        }
     }
 
     private IEnumerator InitializeRoutine()
     {
+        if (_refusal is not null)
+        {
+            throw new InvalidOperationException(_refusal.Message, _refusal);
+        }
+
         InitializeCalculatorGraph().AssertOk();
         _stopwatch = Stopwatch.StartNew();
         latestTimestamp = Timestamp.Unset;

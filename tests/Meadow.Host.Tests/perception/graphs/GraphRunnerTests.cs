@@ -52,6 +52,29 @@ public class GraphRunnerTests
     }
 
     [Fact]
+    public void A_sixth_live_runner_is_refused_and_never_initialises_while_a_runner_that_replaces_a_destroyed_one_does()
+    {
+        using HeadlessHost host = GraphTestSupport.NewHost();
+        var log = new CaptureLogSink();
+        host.Player.Logger.AddSink(log);
+        var five = Enumerable.Range(0, 5).Select(_ => GraphTestSupport.AddRunner<FaceDetectionGraph>()).ToList();
+
+        FaceDetectionGraph sixth = GraphTestSupport.AddRunner<FaceDetectionGraph>();
+        Assert.True(log.Contains("The table is full"));
+        WaitForResult refused = GraphTestSupport.Initialize(host, sixth, RunningMode.Sync);
+        Assert.True(refused.isError);
+        Assert.Equal("The table is full", refused.error!.Message);
+        Assert.Null(sixth.graph);
+
+        EngineObject.Destroy(five[4].SceneObject);
+        host.Step();
+        FaceDetectionGraph replacement = GraphTestSupport.AddRunner<FaceDetectionGraph>();
+        Assert.False(GraphTestSupport.Initialize(host, replacement, RunningMode.Sync).isError);
+        Assert.False(GraphTestSupport.Initialize(host, five[0], RunningMode.Sync).isError);
+        Assert.Equal(GraphRunner.MaxLiveRunners, GraphRunner.LiveRunnerCount(host.Player));
+    }
+
+    [Fact]
     public void Time_outs_and_confidences_are_clamped()
     {
         using HeadlessHost host = GraphTestSupport.NewHost();
