@@ -228,7 +228,10 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
         graph.AddPacketToInputStream(streamName, packet).AssertOk();
     }
 
-    /// <summary>Stamps the frame and hands it to the graph: shared as a GPU buffer on OpenGL ES, else copied and released at once.</summary>
+    /// <summary>
+    /// Stamps the frame and hands it to the graph: shared as a GPU buffer on OpenGL ES, else as an image frame over
+    /// its pixels; either way the frame goes back to its pool when the graph is done with it.
+    /// </summary>
     protected void AddTextureFrameToInputStream(string streamName, TextureFrame textureFrame)
     {
         ArgumentNullException.ThrowIfNull(textureFrame);
@@ -248,9 +251,17 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
         }
         else
         {
+            // The graph gives the frame back (releasing it to its pool) once no node needs its pixels.
             ImageFrame frame = textureFrame.BuildImageFrame();
-            textureFrame.Release();
-            AddPacketToInputStream(streamName, Packet.Create(frame, now));
+            try
+            {
+                AddPacketToInputStream(streamName, Packet.Create(frame, now));
+            }
+            catch
+            {
+                frame.GiveBack();
+                throw;
+            }
         }
     }
 

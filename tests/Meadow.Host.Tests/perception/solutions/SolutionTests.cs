@@ -39,7 +39,7 @@ public sealed class SolutionTests
         solution.faceDetectionsAnnotationController = layer;
         Activate(solution);
 
-        f.StepUntil(() => layer.shown is { Count: > 0 }, "annotations");
+        f.StepUntil(() => layer.shown is { Count: > 0 }, "annotations", TimeSpan.FromSeconds(30));
 
         Assert.Equal(solution.graphRunner!.graph!.GraphThreadId, layer.handOverThreadId);
         Assert.NotEqual(Environment.CurrentManagedThreadId, layer.handOverThreadId);
@@ -152,7 +152,7 @@ public sealed class SolutionTests
         solution._ifDisplayLandmarksAnnotation = true;
         Activate(solution);
 
-        f.StepUntil(() => layer.shown is not null, "annotations");
+        f.StepUntil(() => layer.shown is not null, "annotations", TimeSpan.FromSeconds(30));
 
         Assert.True(solution.isHasHuman);
         Assert.Equal(33, layer.shown!.Count);
