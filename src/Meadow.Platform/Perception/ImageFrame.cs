@@ -4,8 +4,8 @@ namespace Meadow.Platform.Perception;
 
 /// <summary>
 /// A picture on the CPU: rows run top-down (row 0 is the top of the image), each <see cref="WidthStep"/> bytes.
-/// A frame made over a caller's buffer does not copy it; nodes treat an input frame as read-only and make new
-/// frames for their outputs. A lent frame (<see cref="Lend"/>) is memory its owner gets back once the graph is
+/// A frame made over a caller's buffer does not copy it; nodes treat an input frame as read-only, make new
+/// frames for their outputs and keep no input frame past the timestamp they process. A lent frame (<see cref="Lend"/>) is memory its owner gets back once the graph is
 /// done with it: the graph hands its outputs a copy wherever a lent frame would leave the graph.
 /// </summary>
 public sealed class ImageFrame

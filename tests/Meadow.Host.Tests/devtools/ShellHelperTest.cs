@@ -23,7 +23,8 @@ public sealed class ShellHelperTest
     public static TheoryData<string, string[], int> Outcomes => new()
     {
         { "echo out; echo err >&2", ["0:out", "1:err", "9:error"], 0 },
-        { "printf 'e1\\n\\ne2\\n' >&2", ["1:e1", "9:error"], 0 },
+        { "printf 'e1\\n\\ne2\\n' >&2", ["1:e1", "1:e2", "9:error"], 0 },
+        { "printf '\\n' >&2", ["9:done"], 0 },
         { "true", ["9:done"], 0 },
         { "false", ["9:error"], 1 },
         { "echo partial; exit 3", ["0:partial", "9:error"], 3 },
@@ -54,6 +55,26 @@ public sealed class ShellHelperTest
         Assert.True(run.Request.TimedOut);
         Assert.Equal([(0, "started"), (9, "error")], run.Events);
         Assert.Contains(run.Errors, e => e.Contains("timed out", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("sleep 600 & echo $!", true)]
+    [InlineData("sleep 600 >/dev/null 2>&1 & echo $!", false)]
+    public void A_child_left_in_the_background_is_bounded_by_the_time_out_and_killed(string command, bool holdsOutput)
+    {
+        using var run = new Run(command, new ShellLimits { Timeout = TimeSpan.FromSeconds(1) });
+
+        Assert.Equal(holdsOutput, run.Request.TimedOut);
+        Assert.Equal((9, holdsOutput ? "error" : "done"), run.Events[^1]);
+        int child = int.Parse(run.Events[0].Line, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(Gone(child), $"background child {child} still runs");
+    }
+
+    [Fact]
+    public void A_command_with_a_NUL_character_is_refused()
+    {
+        ArgumentException e = Assert.Throws<ArgumentException>(() => ShellHelper.ProcessCommand("echo kept\0echo cut", null, null, s_short));
+        Assert.Contains("NUL", e.Message, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -111,6 +132,32 @@ public sealed class ShellHelperTest
         Assert.True(request.IsFinished);
         Assert.Equal(0, request.ExitCode);
         Assert.NotEqual(-1, worker);
+    }
+
+    /// <summary>True once <paramref name="pid"/> has exited (a zombie counts); waits a bounded while for the kill to land.</summary>
+    private static bool Gone(int pid)
+    {
+        for (int i = 0; i < 1000; i++)
+        {
+            string stat;
+            try
+            {
+                stat = File.ReadAllText($"/proc/{pid}/stat");
+            }
+            catch (IOException)
+            {
+                return true;
+            }
+
+            if (stat[(stat.LastIndexOf(')') + 2)..].StartsWith('Z'))
+            {
+                return true;
+            }
+
+            Thread.Sleep(10);
+        }
+
+        return false;
     }
 
     /// <summary>One command run to its end under a headless player, its events recorded as they arrive.</summary>

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Meadow.Engine;
 using Meadow.Host.Perception;
 using Meadow.Platform.Perception;
@@ -252,6 +253,101 @@ public class GraphRunnerTests
         Assert.Equal(["DESTINATION:destination_buffer_1"], nodes.Single(n => n.Name == "last").InputSidePacket);
     }
 
+    public static TheoryData<Type> Runners => new()
+    {
+        typeof(HolisticTrackingGraph), typeof(HandTrackingGraph), typeof(PoseTrackingGraph), typeof(FaceMeshGraph), typeof(FaceDetectionGraph),
+        typeof(IrisTrackingGraph), typeof(SelfieSegmentationGraph), typeof(HairSegmentationGraph), typeof(ObjectDetectionGraph), typeof(VideoOutputGraph),
+    };
+
+    [Theory]
+    [MemberData(nameof(Runners))]
+    public void Every_output_event_can_be_subscribed_only_between_configuration_and_Stop(Type type)
+    {
+        using HeadlessHost host = GraphTestSupport.NewHost();
+        var runner = (GraphRunner)new SceneObject(type.Name).AddComponent(type);
+        runner.assetPreparer = (_, _, _) => Record("model", []);
+        EventInfo[] events = type.GetEvents();
+        Assert.NotEmpty(events);
+
+        void Subscribe(EventInfo e)
+        {
+            Delegate handler = s_ignore.MakeGenericMethod(e.EventHandlerType!.GetGenericArguments()[0].GetGenericArguments()[0]).CreateDelegate(e.EventHandlerType);
+            e.AddEventHandler(runner, handler);
+            e.RemoveEventHandler(runner, handler);
+        }
+
+        void AssertRefused()
+        {
+            foreach (EventInfo e in events)
+            {
+                Exception refused = Assert.IsType<InvalidOperationException>(Assert.Throws<TargetInvocationException>(() => Subscribe(e)).InnerException);
+                Assert.Contains("exists only between the graph's configuration and Stop", refused.Message, StringComparison.Ordinal);
+            }
+        }
+
+        AssertRefused();
+        Assert.False(GraphTestSupport.Initialize(host, runner, RunningMode.Sync).isError);
+        Array.ForEach(events, Subscribe);
+        runner.Stop();
+        AssertRefused();
+    }
+
+    [Fact]
+    public void Stop_drops_the_listeners_of_the_run()
+    {
+        using HeadlessHost host = GraphTestSupport.NewHost();
+        SelfieSegmentationGraph runner = GraphTestSupport.AddRunner<SelfieSegmentationGraph>();
+        OrientedImageSource source = new SceneObject("source").AddComponent<OrientedImageSource>();
+        int[] masks = new int[2];
+
+        // Each run subscribes its own listener and sees one mask; a listener kept from the first run would count two.
+        void Run(int run)
+        {
+            Assert.False(GraphTestSupport.Initialize(host, runner, RunningMode.Async).isError);
+            runner.OnSegmentationMaskOutput += (_, _) => Interlocked.Increment(ref masks[run]);
+            runner.StartRun(source);
+            runner.AddTextureFrameToInputStream(new TextureFrame(8, 8));
+            host.StepUntil(() => Volatile.Read(ref masks[run]) == 1, $"the mask of run {run}", TimeSpan.FromSeconds(20));
+            runner.Stop();
+        }
+
+        Run(0);
+        Run(1);
+        Assert.Equal([1, 1], masks);
+    }
+
+    [Fact]
+    public void A_CPU_frame_enters_the_graph_over_its_own_pixels_and_returns_to_its_pool_only_when_the_graph_is_done()
+    {
+        using HeadlessHost host = GraphTestSupport.NewHost();
+        HeldFrameRunner runner = GraphTestSupport.AddRunner<HeldFrameRunner>();
+        Assert.False(GraphTestSupport.Initialize(host, runner, RunningMode.Async).isError);
+        runner.StartRun(new SceneObject("source").AddComponent<OrientedImageSource>());
+        TextureFramePool pool = new SceneObject("pool").AddComponent<TextureFramePool>();
+        pool.poolSize = 1;
+        pool.ResizeTexture(4, 4);
+        Assert.True(pool.TryGetTextureFrame(out TextureFrame? frame));
+
+        using (var held = new HeldFrameCalculator.Hold())
+        {
+            runner.Add(frame!);
+            ImageFrame seen = held.Entered();
+            Assert.True(seen.PixelData.Overlaps(frame!.GetRawTextureData<byte>()));
+            Assert.False(pool.TryGetTextureFrame(out _));
+        }
+
+        Assert.True(runner.graph!.WaitUntilIdle().IsOk);
+        Assert.True(pool.TryGetTextureFrame(out TextureFrame? again));
+        Assert.Same(frame, again);
+        runner.Stop();
+    }
+
+    private static readonly MethodInfo s_ignore = typeof(GraphRunnerTests).GetMethod(nameof(Ignore), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static void Ignore<T>(object? sender, OutputEventArgs<T> e)
+    {
+    }
+
     private static T Value<T>(SidePacket side, string name)
     {
         Assert.True(side.TryGet(name, out T value), name);
@@ -285,6 +381,70 @@ public class GraphRunnerTests
         }
 
         protected override IList<WaitForResult> RequestDependentAssets() => [];
+    }
+
+    /// <summary>A runner whose one node holds each frame until the test lets it go.</summary>
+    internal sealed class HeldFrameRunner : GraphRunner
+    {
+        static HeldFrameRunner() => CalculatorRegistry.Register(HeldFrameCalculator.Name, static () => new HeldFrameCalculator());
+
+        public HeldFrameRunner()
+        {
+            cpuConfig = new Meadow.Platform.Assets.TextAsset("held", System.Text.Encoding.UTF8.GetBytes($$"""
+                input_stream: "input_video"
+                node { calculator: "{{HeldFrameCalculator.Name}}" input_stream: "input_video" }
+                """));
+        }
+
+        public override void StartRun(ImageSource imageSource) => StartRun(new SidePacket());
+
+        public void Add(TextureFrame frame) => AddTextureFrameToInputStream("input_video", frame);
+
+        protected override IList<WaitForResult> RequestDependentAssets() => [];
+    }
+
+    /// <summary>Keeps the graph thread inside the node, with the input frame, while a <see cref="Hold"/> is open.</summary>
+    internal sealed class HeldFrameCalculator : Calculator
+    {
+        public const string Name = "HeldFrameTestCalculator";
+
+        private static Hold? s_hold;
+
+        public override Status Process(CalculatorContext context)
+        {
+            if (Volatile.Read(ref s_hold) is { } hold)
+            {
+                Assert.True(context.Input(context.InputSpecs[0].Tag)!.TryGet(out ImageFrame frame));
+                hold.Enter(frame);
+            }
+
+            return Status.Ok;
+        }
+
+        public sealed class Hold : IDisposable
+        {
+            private readonly TaskCompletionSource<ImageFrame> _entered = new(TaskCreationOptions.RunContinuationsAsynchronously);
+            private readonly ManualResetEventSlim _release = new();
+
+            public Hold()
+            {
+                Volatile.Write(ref s_hold, this);
+            }
+
+            public ImageFrame Entered() => _entered.Task.WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult();
+
+            public void Enter(ImageFrame frame)
+            {
+                _entered.TrySetResult(frame);
+                _release.Wait(TimeSpan.FromSeconds(20));
+            }
+
+            public void Dispose()
+            {
+                Volatile.Write(ref s_hold, null);
+                _release.Set();
+            }
+        }
     }
 
     /// <summary>The video-output runner on an OpenGL ES device.</summary>
