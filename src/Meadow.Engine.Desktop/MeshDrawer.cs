@@ -212,7 +212,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
                     m.Normals[i * 3 + 2] = n.Z;
                     Vector2 uv = src < uvs.Length ? uvs[src] : Vector2.Zero;
                     m.TexCoords[i * 2] = uv.X;
-                    m.TexCoords[i * 2 + 1] = 1f - uv.Y;
+                    m.TexCoords[i * 2 + 1] = uv.Y;
                     Color32 c = src < colors.Length ? colors[src] : new Color32(255, 255, 255, 255);
                     m.Colors[i * 4] = c.R;
                     m.Colors[i * 4 + 1] = c.G;

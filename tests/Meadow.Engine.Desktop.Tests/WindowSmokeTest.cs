@@ -77,6 +77,64 @@ public sealed class WindowSmokeTest
     }
 
     [WindowFact]
+    public void Text_is_rasterised_at_the_size_it_is_drawn_so_large_text_has_sharp_edges()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "meadow-smoke-" + Guid.NewGuid().ToString("N"));
+        using var runner = new DesktopRunner(new DesktopWindowOptions { Width = Width, Height = Height, Title = "Meadow text sizes" }, new PlayerOptions { PersistentDataPath = dir });
+        SceneObject canvas = UiFactory.CreateCanvas();
+        // The most part-covered share each size may show: a 36 px bitmap scaled up shows about 60 % at every size
+        // above it; small text is mostly edge whatever its bitmap.
+        var sizes = new (int Size, float Y, float MaxBlur)[] { (18, 330f, 1f), (40, 270f, 0.55f), (64, 170f, 0.45f), (110, 10f, 0.4f) };
+        foreach ((int size, float y, _) in sizes)
+        {
+            SceneObject label = UiFactory.CreateText(canvas.Transform, "Meadow Hő 草");
+            Place(label, 20f, y, 620f, size * 1.4f);
+            Text text = label.GetComponent<Text>()!;
+            text.FontSize = size;
+            text.Color = Color.White;
+            text.Alignment = TextAnchor.MiddleLeft;
+        }
+
+        runner.Host.Step();
+        string shot = Path.Combine(dir, "sizes.png");
+        runner.Screenshot(shot);
+        if (Environment.GetEnvironmentVariable("MEADOW_SMOKE_SHOT") is { Length: > 0 } keep)
+        {
+            File.Copy(shot, Path.ChangeExtension(keep, ".text-sizes.png"), overwrite: true);
+        }
+
+        FontChainFace fonts = runner.Window!.Fonts!;
+        Assert.Contains(18, fonts.ActiveBuckets);
+        Assert.Contains(40, fonts.ActiveBuckets);
+        Assert.Contains(64, fonts.ActiveBuckets);
+        Assert.Contains(112, fonts.ActiveBuckets);
+
+        // Upscaled bitmaps smear each edge over several pixels; glyphs drawn at their own size keep edges about one
+        // pixel wide, so the share of part-covered pixels among inked ones falls as the size grows.
+        Texture2D image = Texture2D.FromImage(File.ReadAllBytes(shot));
+        foreach ((int size, float y, float maxBlur) in sizes)
+        {
+            int solid = 0;
+            int partial = 0;
+            for (int py = (int)y; py < (int)(y + size * 1.4f); py++)
+            {
+                for (int px = 20; px < 640; px++)
+                {
+                    float l = image.GetPixel(px, py).R;
+                    solid += l > 0.85f ? 1 : 0;
+                    partial += l is > 0.15f and <= 0.85f ? 1 : 0;
+                }
+            }
+
+            Assert.True(solid > size * 4, $"{size} px: only {solid} solid text pixels");
+            float share = partial / (float)(partial + solid);
+            Assert.True(share <= maxBlur, $"{size} px text is blurry: {share:P0} of its pixels are part-covered");
+        }
+
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [WindowFact]
     public void Meshes_draw_with_their_renderer_colour_unmirrored_and_past_the_16_bit_vertex_limit()
     {
         string dir = Path.Combine(Path.GetTempPath(), "meadow-smoke-" + Guid.NewGuid().ToString("N"));
