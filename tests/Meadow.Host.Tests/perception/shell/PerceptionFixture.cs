@@ -91,6 +91,8 @@ internal sealed class PerceptionFixture : IDisposable
     }
 
     /// <summary>The host's real-time wait, for results that come from the graph's own thread.</summary>
+    public void StepUntilResults(Func<bool> condition, string what) => StepUntil(condition, what, TimeSpan.FromSeconds(30));
+
     public void StepUntil(Func<bool> condition, string what, TimeSpan limit)
     {
         try
