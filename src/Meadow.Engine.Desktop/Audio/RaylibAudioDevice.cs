@@ -23,7 +23,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>How far the frames given may run ahead of real time; above any real device's buffer.</summary>
     private const double MaxLeadSeconds = 0.1;
 
-    // The longest single wait, so Stop (which takes the audio lock the callback runs under) is never held long.
+    // The longest single wait. The callback runs under Raylib's audio lock, which its thread takes again at once
+    // after each buffer: so Stop first turns the waits off (_stopping), or it could wait on that lock for seconds.
     private const int MaxWaitMilliseconds = 10;
 
     private static RaylibAudioDevice? s_active;
@@ -32,6 +33,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private AudioStream _stream;
     private bool _streaming;
     private volatile AudioMixer? _mixer;
+    private volatile bool _stopping;
     private bool _disposed;
 
     // Audio thread only: when the count started and the frames given since.
@@ -86,6 +88,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         _mixer = mixer;
         _paceOrigin = 0;
         _paceFrames = 0;
+        _stopping = false;
         s_active = this;
         _stream = Raylib.LoadAudioStream(OutputRate, 32, OutputChannels);
         if (!Raylib.IsAudioStreamValid(_stream))
@@ -106,6 +109,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         if (_streaming)
         {
             _streaming = false;
+            _stopping = true;
             // Unloading takes Raylib's audio lock, which its thread holds while calling us: after this the
             // callback is not running and will not run again for this stream.
             Raylib.StopAudioStream(_stream);
@@ -159,6 +163,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>Waits while the frames given so far are more than the allowed lead ahead of real time. Audio thread.</summary>
     private void Pace(uint frames)
     {
+        if (_stopping)
+        {
+            return;
+        }
+
         long now = Stopwatch.GetTimestamp();
         if (_paceOrigin == 0)
         {
