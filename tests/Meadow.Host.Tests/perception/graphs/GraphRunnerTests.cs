@@ -165,7 +165,24 @@ public class GraphRunnerTests
     }
 
     [Fact]
-    public void A_missing_or_broken_configuration_fails_initialisation_with_the_reason()
+    public void Without_a_resource_manager_every_request_fails_in_its_wait_and_initialisation_fails_to_prepare_the_assets()
+    {
+        using HeadlessHost host = GraphTestSupport.NewHost();
+        FaceDetectionGraph runner = GraphTestSupport.AddRunner<FaceDetectionGraph>();
+        runner.assetPreparer = null;
+        AssetLoader.Provide(null);
+
+        WaitForResult wait = GraphTestSupport.Initialize(host, runner, RunningMode.Sync);
+
+        Assert.True(wait.isError);
+        Assert.IsType<InternalException>(wait.error);
+        Assert.Equal("Failed to prepare dependent assets", wait.error!.Message);
+        var all = Assert.IsType<AggregateException>(wait.error.InnerException);
+        Assert.Equal(["ResourceManager is not provided", "ResourceManager is not provided"], all.InnerExceptions.Select(e => e.Message));
+    }
+
+    [Fact]
+    public void A_broken_configuration_fails_initialisation()
     {
         using HeadlessHost host = GraphTestSupport.NewHost();
         ObjectDetectionGraph runner = GraphTestSupport.AddRunner<ObjectDetectionGraph>();
