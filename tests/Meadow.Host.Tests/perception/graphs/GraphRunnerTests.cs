@@ -401,23 +401,9 @@ public class GraphRunnerTests
     }
 
     /// <summary>A runner whose one node holds each frame until the test lets it go.</summary>
-    internal sealed class HeldFrameRunner : GraphRunner
+    internal sealed class HeldFrameRunner() : OneNodeRunner(HeldFrameCalculator.Name)
     {
         static HeldFrameRunner() => CalculatorRegistry.Register(HeldFrameCalculator.Name, static () => new HeldFrameCalculator());
-
-        public HeldFrameRunner()
-        {
-            cpuConfig = new Meadow.Platform.Assets.TextAsset("held", System.Text.Encoding.UTF8.GetBytes($$"""
-                input_stream: "input_video"
-                node { calculator: "{{HeldFrameCalculator.Name}}" input_stream: "input_video" }
-                """));
-        }
-
-        public override void StartRun(ImageSource imageSource) => StartRun(new SidePacket());
-
-        public void Add(TextureFrame frame) => AddTextureFrameToInputStream("input_video", frame);
-
-        protected override IList<WaitForResult> RequestDependentAssets() => [];
     }
 
     /// <summary>Keeps the graph thread inside the node, with the input frame, while a <see cref="Hold"/> is open.</summary>

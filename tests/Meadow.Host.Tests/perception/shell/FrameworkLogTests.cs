@@ -19,11 +19,7 @@ public sealed class FrameworkLogTests
     public void Graph_lines_pass_the_minimum_level_and_the_native_severity_and_verbosity(LogLevel level, LogLevel minLogLevel, int minSeverity, int verbosity, bool kept)
     {
         using HeadlessHost host = GraphTestSupport.NewHost();
-        var engine = new CaptureLogSink();
-        host.Player.Logger.AddSink(engine);
-        PerceptionFramework framework = PerceptionFramework.For(host.Player);
-        var logger = new MemoizedLogger(10, host.Player.Logger, TimeProvider.System);
-        framework.logger = logger;
+        (PerceptionFramework framework, MemoizedLogger logger, CaptureLogSink engine) = Installed(host);
         framework.minLogLevel = minLogLevel;
         framework.flags = new GlogFlags(true, 2, minSeverity, null, verbosity);
 
@@ -37,11 +33,7 @@ public sealed class FrameworkLogTests
     public void Native_logging_copies_lines_to_the_log_folder_when_not_on_standard_error_and_the_type_filter_is_the_engine_logs()
     {
         using HeadlessHost host = GraphTestSupport.NewHost();
-        var engine = new CaptureLogSink();
-        host.Player.Logger.AddSink(engine);
-        PerceptionFramework framework = PerceptionFramework.For(host.Player);
-        var logger = new MemoizedLogger(10, host.Player.Logger, TimeProvider.System);
-        framework.logger = logger;
+        (PerceptionFramework framework, MemoizedLogger logger, CaptureLogSink engine) = Installed(host);
         string dir = Directory.CreateTempSubdirectory("meadow-glog-").FullName;
         framework.flags = new GlogFlags(false, 3, 0, dir, 0);
         framework.InitializeGlog(Bootstrap.ProgramName);
@@ -66,9 +58,7 @@ public sealed class FrameworkLogTests
     public void A_run_logs_its_start_node_error_dropped_packets_and_stop_through_the_installed_logger_into_the_console()
     {
         using var f = new PerceptionFixture(ImageSourceType.Image);
-        f.StepUntil(() => f.Bootstrap.isFinished, "bootstrap");
-        PerceptionFramework framework = PerceptionFramework.For(f.Player);
-        var logger = Assert.IsType<MemoizedLogger>(framework.logger);
+        (PerceptionFramework framework, MemoizedLogger logger) = Booted(f);
         Assert.Equal(LogLevel.Debug, framework.minLogLevel);
         Assert.True(framework.isGlogInitialized);
         GUIConsole console = GUIConsole.Create(null);
@@ -109,9 +99,7 @@ public sealed class FrameworkLogTests
     public void A_broken_text_config_fails_with_the_plain_text_and_its_reason_goes_to_the_protocol_buffer_handler_until_quit()
     {
         using var f = new PerceptionFixture(ImageSourceType.Image);
-        f.StepUntil(() => f.Bootstrap.isFinished, "bootstrap");
-        PerceptionFramework framework = PerceptionFramework.For(f.Player);
-        var logger = Assert.IsType<MemoizedLogger>(framework.logger);
+        (PerceptionFramework framework, MemoizedLogger logger) = Booted(f);
         Assert.NotNull(framework.protobufLogHandler);
 
         LoggedRunner runner = GraphTestSupport.AddRunner<LoggedRunner>();
@@ -131,24 +119,28 @@ public sealed class FrameworkLogTests
         Assert.False(framework.isGlogInitialized);
     }
 
+    // A memoized logger installed by hand over the player's engine log, which a sink captures.
+    private static (PerceptionFramework Framework, MemoizedLogger Logger, CaptureLogSink Engine) Installed(HeadlessHost host)
+    {
+        var engine = new CaptureLogSink();
+        host.Player.Logger.AddSink(engine);
+        PerceptionFramework framework = PerceptionFramework.For(host.Player);
+        var logger = new MemoizedLogger(10, host.Player.Logger, TimeProvider.System);
+        framework.logger = logger;
+        return (framework, logger, engine);
+    }
+
+    private static (PerceptionFramework Framework, MemoizedLogger Logger) Booted(PerceptionFixture f)
+    {
+        f.StepUntil(() => f.Bootstrap.isFinished, "bootstrap");
+        PerceptionFramework framework = PerceptionFramework.For(f.Player);
+        return (framework, Assert.IsType<MemoizedLogger>(framework.logger));
+    }
+
     /// <summary>A runner over one node that fails each frame once the test opens its gate.</summary>
-    internal sealed class LoggedRunner : GraphRunner
+    internal sealed class LoggedRunner() : OneNodeRunner(GateThenFailCalculator.Name)
     {
         static LoggedRunner() => CalculatorRegistry.Register(GateThenFailCalculator.Name, static () => new GateThenFailCalculator());
-
-        public LoggedRunner()
-        {
-            cpuConfig = new TextAsset("logged", System.Text.Encoding.UTF8.GetBytes($$"""
-                input_stream: "input_video"
-                node { calculator: "{{GateThenFailCalculator.Name}}" input_stream: "input_video" }
-                """));
-        }
-
-        public override void StartRun(ImageSource imageSource) => StartRun(new SidePacket());
-
-        public void Add(TextureFrame frame) => AddTextureFrameToInputStream("input_video", frame);
-
-        protected override IList<WaitForResult> RequestDependentAssets() => [];
     }
 
     internal sealed class GateThenFailCalculator : Calculator
