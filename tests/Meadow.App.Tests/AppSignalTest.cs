@@ -30,7 +30,12 @@ public sealed class AppSignalTest : IDisposable
         }
 
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Meadow.App.dll"));
+        // This folder's dependency file, which places the native libraries the way this folder holds them.
+        foreach (string arg in new[] { "exec", "--depsfile", Path.Combine(AppContext.BaseDirectory, "Meadow.App.Tests.deps.json"), "--runtimeconfig", Path.Combine(AppContext.BaseDirectory, "Meadow.App.runtimeconfig.json"), Path.Combine(AppContext.BaseDirectory, "Meadow.App.dll") })
+        {
+            info.ArgumentList.Add(arg);
+        }
+
         if (!window)
         {
             info.ArgumentList.Add("--headless");
