@@ -189,6 +189,33 @@ public sealed class DownloadTest
         Assert.Single(removed);
     }
 
+    [Theory]
+    [InlineData("DefaultPackage")]
+    [InlineData("DefaultPackage/bundles")]
+    [InlineData("DefaultPackage/manifests")]
+    public async Task Links_in_the_cache_are_replaced_so_nothing_is_written_or_read_through_them(string link)
+    {
+        await using ContentFixture f = await ContentFixture.Create().WithManyFiles(2, 300).StartServerAsync();
+        f.Build("v1");
+        string outside = Path.Combine(f.Dir, "outside");
+        Directory.CreateDirectory(outside);
+        string linkPath = Path.Combine(f.Data, "AssetBundles", link);
+        Directory.CreateDirectory(Path.GetDirectoryName(linkPath)!);
+        Directory.CreateSymbolicLink(linkPath, outside);
+
+        f.StartPlayer();
+        ResourcePackage package = f.InitHost();
+        f.Update(package);
+        ResourceDownloaderOperation downloader = package.CreateResourceDownloader(10, 0);
+        downloader.BeginDownload();
+        f.StepUntil(() => downloader.IsDone, "the download");
+
+        Assert.Equal(OperationStatus.Succeeded, downloader.Status);
+        Assert.Empty(Directory.GetFileSystemEntries(outside));
+        Assert.Equal(2, f.CachedBundles().Length);
+        Assert.All(new[] { "DefaultPackage", "DefaultPackage/bundles", "DefaultPackage/manifests" }, d => Assert.Null(new DirectoryInfo(Path.Combine(f.Data, "AssetBundles", d)).LinkTarget));
+    }
+
     [Fact]
     public async Task A_download_killed_mid_file_leaves_no_part_file_and_the_retry_fetches_only_what_is_left()
     {
