@@ -204,6 +204,45 @@ public class CalculatorGraphTests
         Assert.Equal((expectedX, expectedY), (index % 3, index / 3));
     }
 
+    [Fact]
+    public void A_lent_frame_goes_back_once_its_timestamp_has_run_or_failed_and_only_a_copy_leaves_the_graph()
+    {
+        byte[] owned = new byte[2 * 2 * 4];
+        owned.AsSpan().Fill(7);
+        int givenBack = 0;
+        ImageFrame Lend() => ImageFrame.Lend(ImageFormat.Srgba, 2, 2, owned, () => Interlocked.Increment(ref givenBack));
+
+        using (CalculatorGraph graph = Start(PassThrough, out OutputStreamPoller<ImageFrame> poller))
+        {
+            graph.AddPacketToInputStream("in", Packet.Create(Lend(), new Timestamp(1))).AssertOk();
+            graph.WaitUntilIdle().AssertOk();
+            Assert.Equal(1, givenBack);
+            Assert.True(poller.Next(out Packet? packet));
+            ImageFrame output = ((Packet<ImageFrame>)packet!).Get();
+            Assert.False(output.IsLent);
+            Assert.False(output.PixelData.Overlaps(owned));
+            Assert.Equal(owned, output.PixelData.ToArray());
+        }
+
+        // The first frame fails its node; the second is then refused (still the caller's) or dropped by the graph.
+        CalculatorRegistry.Register(FailingCalculator.Name, static () => new FailingCalculator());
+        using var failing = new CalculatorGraph();
+        failing.Initialize(CalculatorGraphConfig.ParseFromText($$"""
+            input_stream: "in"
+            node { calculator: "{{FailingCalculator.Name}}" input_stream: "in" }
+            """)).AssertOk();
+        failing.StartRun().AssertOk();
+        failing.AddPacketToInputStream("in", Packet.Create(Lend(), new Timestamp(1))).AssertOk();
+        ImageFrame second = Lend();
+        if (!failing.AddPacketToInputStream("in", Packet.Create(second, new Timestamp(2))).IsOk)
+        {
+            second.GiveBack();
+        }
+
+        Assert.Contains("boom", failing.WaitUntilDone().Message, StringComparison.Ordinal);
+        Assert.Equal(3, givenBack);
+    }
+
     private static CalculatorGraph Start<T>(string text, out OutputStreamPoller<T> poller)
     {
         var graph = new CalculatorGraph();
@@ -212,5 +251,12 @@ public class CalculatorGraphTests
         poller = made!;
         graph.StartRun().AssertOk();
         return graph;
+    }
+
+    private sealed class FailingCalculator : Calculator
+    {
+        public const string Name = "FailingTestCalculator";
+
+        public override Status Process(CalculatorContext context) => Status.Internal("boom");
     }
 }

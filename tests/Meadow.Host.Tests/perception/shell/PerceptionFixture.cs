@@ -90,6 +90,21 @@ internal sealed class PerceptionFixture : IDisposable
         }
     }
 
+    /// <summary>The host's real-time wait, for results that come from the graph's own thread.</summary>
+    public void StepUntilResults(Func<bool> condition, string what) => StepUntil(condition, what, TimeSpan.FromSeconds(30));
+
+    public void StepUntil(Func<bool> condition, string what, TimeSpan limit)
+    {
+        try
+        {
+            Host.StepUntil(condition, what, limit);
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException(e.Message + "\n" + string.Join("\n", Log.Messages), e);
+        }
+    }
+
     public void Dispose()
     {
         Host.Dispose();

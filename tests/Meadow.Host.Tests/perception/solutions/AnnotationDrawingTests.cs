@@ -158,7 +158,7 @@ public sealed class AnnotationDrawingTests
         solution.outputDetectionsAnnotationController = layer;
         SolutionTests.Activate(solution);
 
-        f.StepUntil(() => layer.shown is { Count: > 0 }, "annotations");
+        f.StepUntilResults(() => layer.shown is { Count: > 0 }, "annotations");
         f.Step();
 
         // The square spans an eighth to three eighths of the picture from its top-left corner; the graph finds it
@@ -191,7 +191,7 @@ public sealed class AnnotationDrawingTests
         solution.outputDetectionsAnnotationController = layer;
         SolutionTests.Activate(solution);
 
-        f.StepUntil(() => layer.shown is { Count: > 0 }, "annotations");
+        f.StepUntilResults(() => layer.shown is { Count: > 0 }, "annotations");
         f.Step();
 
         // Where the screen shows the square: its texture corners through the screen's own rectangle and turn.
