@@ -394,7 +394,9 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
     private Status InitializeCalculatorGraph()
     {
         Stop();
-        calculatorGraph = new CalculatorGraph();
+        ResourceManager? models = AssetLoader.resourceManager;
+        calculatorGraph = new CalculatorGraph { LatestFrameWins = runningMode == RunningMode.Async };
+        calculatorGraph.SetModelFiles(name => models?.ResolvePath(name));
         s_nameTable[calculatorGraph.NativeHandle] = InstanceId;
         try
         {
