@@ -17,7 +17,8 @@ public readonly record struct CascadeScan(float MinSize, float MaxSize, float Sc
 
 /// <summary>
 /// One grouped hit: the average box of overlapping windows that passed every stage (picture pixels), how many
-/// windows agreed, and a score in 0..1 growing with that count (3 windows give 0.5).
+/// windows agreed, and a score in 0..1 growing with that count. The count is weighed as if the pyramid had a scale
+/// step of 1.1 (a coarser pyramid has fewer windows on a face); 3 such windows give 0.5.
 /// </summary>
 public readonly record struct CascadeHit(RectangleF Box, int Windows, float Score, int Cascade);
 
@@ -31,6 +32,7 @@ public sealed class CascadeDetector
 {
     private const float StageEpsilon = 1e-5f;
     private const float GroupEps = 0.2f;
+    private const float ReferenceStep = 1.1f;
 
     private readonly Cascade[] _cascades;
     private readonly Node[][] _nodes;
@@ -79,7 +81,8 @@ public sealed class CascadeDetector
         }
 
         int smallest = _cascades.Min(c => Math.Min(c.WindowWidth, c.WindowHeight));
-        float factor = Math.Max(1f, scan.MinSize / _cascades.Max(c => Math.Max(c.WindowWidth, c.WindowHeight)));
+        // Levels are powers of the step, so scans with the same step but other smallest sizes share their levels.
+        float factor = 1f;
         for (; ; factor *= scan.ScaleStep)
         {
             int lw = (int)MathF.Round(width / factor);
@@ -108,7 +111,7 @@ public sealed class CascadeDetector
             }
 
             BuildLevel(gray, width, height, stride, lw, lh);
-            const int step = 2;
+            int step = factor > 2f ? 1 : 2;
             for (int c = 0; c < _cascades.Length; c++)
             {
                 Cascade cascade = _cascades[c];
@@ -120,9 +123,10 @@ public sealed class CascadeDetector
             }
         }
 
+        float weight = MathF.Log(scan.ScaleStep) / MathF.Log(ReferenceStep);
         for (int c = 0; c < _cascades.Length; c++)
         {
-            Group(_raw[c], c, hits);
+            Group(_raw[c], c, weight, hits);
         }
     }
 
@@ -472,7 +476,7 @@ public sealed class CascadeDetector
     }
 
     // Windows whose edges all lie within a fifth of their size are one hit; the hit is their average box.
-    private void Group(List<RectangleF> raw, int cascade, List<CascadeHit> hits)
+    private void Group(List<RectangleF> raw, int cascade, float weight, List<CascadeHit> hits)
     {
         int n = raw.Count;
         if (n == 0)
@@ -518,7 +522,8 @@ public sealed class CascadeDetector
         foreach (var g in groups.Values)
         {
             var box = new RectangleF(g.X / g.Count, g.Y / g.Count, g.W / g.Count, g.H / g.Count);
-            hits.Add(new CascadeHit(box, g.Count, g.Count / (g.Count + 3f), cascade));
+            float count = g.Count * weight;
+            hits.Add(new CascadeHit(box, g.Count, count / (count + 3f), cascade));
         }
     }
 

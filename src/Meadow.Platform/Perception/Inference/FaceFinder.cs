@@ -6,8 +6,8 @@ namespace Meadow.Platform.Perception.Inference;
 
 /// <summary>
 /// The two face-detection model types as scan settings. Short range looks for faces of at least an eighth of the
-/// picture's shorter side (a person near the camera) with a coarser pyramid; full range goes down to a
-/// twenty-fifth of it (20 pixels at the least) with a finer pyramid, for people further away.
+/// picture's shorter side (a person near the camera); full range goes down to a
+/// sixteenth of it (20 pixels at the least), for people further away. Both scan a pyramid with scale step 1.1.
 /// </summary>
 public enum FaceRange
 {
@@ -63,8 +63,8 @@ public sealed class FaceFinder
     {
         int side = Math.Min(width, height);
         return range == FaceRange.Full
-            ? new CascadeScan(Math.Max(20f, side / 25f), 0f, 1.1f)
-            : new CascadeScan(Math.Max(20f, side / 8f), 0f, 1.15f);
+            ? new CascadeScan(Math.Max(20f, side / 16f), 0f, 1.1f)
+            : new CascadeScan(Math.Max(20f, side / 8f), 0f, 1.1f);
     }
 
     /// <summary>
