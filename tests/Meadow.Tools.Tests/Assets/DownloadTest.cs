@@ -166,9 +166,7 @@ public sealed class DownloadTest
         f.StartPlayer();
         ResourcePackage package = f.InitHost();
         f.Update(package);
-        ResourceDownloaderOperation first = package.CreateResourceDownloader(10, 0);
-        first.BeginDownload();
-        f.StepUntil(() => first.IsDone, "first");
+        _ = f.DownloadAll(package);
         Assert.Equal(3, f.CachedBundles().Length);
 
         f.Write("Assets/_App/Many/F001/file.bytes", [1, 2, 3]);
@@ -206,9 +204,7 @@ public sealed class DownloadTest
         f.StartPlayer();
         ResourcePackage package = f.InitHost();
         f.Update(package);
-        ResourceDownloaderOperation downloader = package.CreateResourceDownloader(10, 0);
-        downloader.BeginDownload();
-        f.StepUntil(() => downloader.IsDone, "the download");
+        ResourceDownloaderOperation downloader = f.DownloadAll(package);
 
         Assert.Equal(OperationStatus.Succeeded, downloader.Status);
         Assert.Empty(Directory.GetFileSystemEntries(outside));
@@ -228,9 +224,7 @@ public sealed class DownloadTest
         f.StartPlayer();
         ResourcePackage package = f.InitHost(builtin ? new ContentFixture.BuiltinFolderQuery(f.Builtin) : null);
         f.Update(package);
-        ResourceDownloaderOperation downloader = package.CreateResourceDownloader(10, 0);
-        downloader.BeginDownload();
-        f.StepUntil(() => downloader.IsDone, "the download");
+        _ = f.DownloadAll(package);
         string path = builtin ? Path.Combine(f.Builtin, ContentFixture.Package, bundle.FileName) : Path.Combine(f.Data, "AssetBundles", ContentFixture.Package, "bundles", bundle.FileName);
         byte[] payload = new byte[300];
         new Random(0).NextBytes(payload);
