@@ -13,7 +13,15 @@ using Meadow.Testing;
 
 namespace Meadow.Host.Tests.Perception;
 
+/// <summary>Tests that open a window: one at a time, the window backend has one window.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "Window";
+}
+
 /// <summary>The face-detection solution on a still photo in a real window (under xvfb-run in CI).</summary>
+[Collection(WindowCollection.Name)]
 public sealed class FaceWindowTests
 {
     private const int Size = 512;
