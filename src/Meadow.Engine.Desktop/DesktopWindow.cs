@@ -63,7 +63,7 @@ public sealed class DesktopWindow : IDisposable
             throw new InvalidOperationException("No display: set DISPLAY (or run under xvfb-run), or use --headless.");
         }
 
-        if (OperatingSystem.IsLinux() && X11Display.Problem() is { } problem)
+        if (OperatingSystem.IsLinux() && X11Display.Check() is { } problem)
         {
             throw new InvalidOperationException(problem);
         }
