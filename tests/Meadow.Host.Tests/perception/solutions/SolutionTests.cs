@@ -230,6 +230,13 @@ public sealed class SolutionTests
     internal static PerceptionFixture Fixture(string photo)
     {
         var f = new PerceptionFixture(ImageSourceType.Image);
+        f.Image.availableSources = [PhotoTexture(photo)];
+        return f;
+    }
+
+    /// <summary>An installed photo as a texture (rows bottom-up, as textures keep them).</summary>
+    internal static Texture2D PhotoTexture(string photo)
+    {
         ImageFrame frame = TestAssets.Photo(photo);
         var texture = new Texture2D(frame.Width, frame.Height) { Name = photo };
         var pixels = new Color32[frame.Width * frame.Height];
@@ -244,8 +251,7 @@ public sealed class SolutionTests
 
         texture.SetPixels32(pixels);
         texture.Apply();
-        f.Image.availableSources = [texture];
-        return f;
+        return texture;
     }
 
     internal static TSolution AddSolution<TSolution, TRunner>(RunningMode mode)
