@@ -138,10 +138,7 @@ public sealed class SolutionTests
     public void Holistic_places_hands_from_the_pose_and_measures_no_face_on_a_square()
     {
         using var f = Fixture();
-        HolisticTrackingSolution solution = AddSolution<HolisticTrackingSolution, HolisticTrackingGraph>(RunningMode.Sync);
-        HolisticLandmarkListAnnotationController layer = Layer<HolisticLandmarkListAnnotationController>(solution);
-        solution.holisticAnnotationController = layer;
-        Activate(solution);
+        HolisticLandmarkListAnnotationController layer = HolisticLayer();
 
         f.StepUntilResults(() => layer.pose is not null, "a pose");
 
@@ -153,10 +150,7 @@ public sealed class SolutionTests
     public void Holistic_measures_the_face_of_a_photo()
     {
         using var f = Fixture("astronaut.png");
-        HolisticTrackingSolution solution = AddSolution<HolisticTrackingSolution, HolisticTrackingGraph>(RunningMode.Sync);
-        HolisticLandmarkListAnnotationController layer = Layer<HolisticLandmarkListAnnotationController>(solution);
-        solution.holisticAnnotationController = layer;
-        Activate(solution);
+        HolisticLandmarkListAnnotationController layer = HolisticLayer();
 
         f.StepUntilResults(() => layer.face is not null, "a face");
 
@@ -230,6 +224,13 @@ public sealed class SolutionTests
     internal static PerceptionFixture Fixture(string photo)
     {
         var f = new PerceptionFixture(ImageSourceType.Image);
+        f.Image.availableSources = [PhotoTexture(photo)];
+        return f;
+    }
+
+    /// <summary>An installed photo as a texture (rows bottom-up, as textures keep them).</summary>
+    internal static Texture2D PhotoTexture(string photo)
+    {
         ImageFrame frame = TestAssets.Photo(photo);
         var texture = new Texture2D(frame.Width, frame.Height) { Name = photo };
         var pixels = new Color32[frame.Width * frame.Height];
@@ -244,8 +245,7 @@ public sealed class SolutionTests
 
         texture.SetPixels32(pixels);
         texture.Apply();
-        f.Image.availableSources = [texture];
-        return f;
+        return texture;
     }
 
     internal static TSolution AddSolution<TSolution, TRunner>(RunningMode mode)
@@ -262,6 +262,15 @@ public sealed class SolutionTests
         solution.textureFramePool = pool;
         solution.runningMode = mode;
         return solution;
+    }
+
+    private static HolisticLandmarkListAnnotationController HolisticLayer()
+    {
+        HolisticTrackingSolution solution = AddSolution<HolisticTrackingSolution, HolisticTrackingGraph>(RunningMode.Sync);
+        HolisticLandmarkListAnnotationController layer = Layer<HolisticLandmarkListAnnotationController>(solution);
+        solution.holisticAnnotationController = layer;
+        Activate(solution);
+        return layer;
     }
 
     internal static TLayer Layer<TLayer>(Component solution)
