@@ -23,15 +23,14 @@ public class ColdStartBenchmark
 {
     private const byte Key = 0x5A;
 
-    /// <summary>The same short monitoring job twice: in this process and in a generated benchmark process.</summary>
+    /// <summary>The same runs in a process of their own (BenchmarkDotNet's generated project) and in this one.</summary>
     private sealed class Config : ManualConfig
     {
         public Config()
         {
-            Job job = Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithWarmupCount(1).WithIterationCount(5);
-            AddJob(job.WithToolchain(InProcessEmitToolchain.Instance).WithId("InProcess"));
-            AddJob(job.WithId("OutOfProcess"));
-            AddLogicalGroupRules(BenchmarkLogicalGroupRule.ByJob);
+            Job runs = Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithWarmupCount(1).WithIterationCount(5);
+            AddJob(runs.WithId("OutOfProcess"));
+            AddJob(runs.WithToolchain(InProcessEmitToolchain.Instance).WithId("InProcess"));
         }
     }
 
@@ -59,9 +58,7 @@ public class ColdStartBenchmark
             AtomicFile.WriteAllBytes(Path.Combine(dir, "clip.bytes"), data);
         }
 
-        string modules = Path.Combine(AppContext.BaseDirectory, "content-modules");
-        SetModulesAside(modules);
-        _content = LocalContent.Prepare(ContentSource(), modules, _folder, Key, new Logger());
+        _content = LocalContent.Prepare(ContentSource(), Path.Combine(AppContext.BaseDirectory, "content-modules"), _folder, Key, new Logger());
         _content.BuildServed(source);
         _httpHost = _content.StartServerAsync("127.0.0.1").GetAwaiter().GetResult();
         string platformRoot = Path.Combine(_content.ServedRoot, "quarn", "hot", "app_meadow", LocalContent.Environment, LocalContent.AppVersion, LocalContent.Platform);
@@ -138,22 +135,6 @@ public class ColdStartBenchmark
                 gate.Release();
             }
         }));
-    }
-
-    /// <summary>
-    /// A generated benchmark project builds every referenced project into its own output folder, the logic module
-    /// too, where the loader refuses it as a host assembly. The module is content: its copy beside the host goes.
-    /// </summary>
-    private static void SetModulesAside(string modules)
-    {
-        foreach (string module in Directory.EnumerateFiles(modules, "*.dll"))
-        {
-            string beside = Path.Combine(AppContext.BaseDirectory, Path.GetFileName(module));
-            if (File.Exists(beside))
-            {
-                File.Delete(beside);
-            }
-        }
     }
 
     private static string ContentSource() => typeof(ColdStartBenchmark).Assembly
