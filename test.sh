@@ -8,4 +8,6 @@ scripts/setup.sh --test
 dotnet restore Meadow.slnx
 dotnet build Meadow.slnx -c Release --no-restore
 # Several checkouts may test at once on one machine: each searches for a free display from its own random start.
-xvfb-run -a -n $((100 + RANDOM % 800)) -s "-screen 0 1280x720x24" dotnet test Meadow.slnx -c Release --no-build --logger "console;verbosity=normal"
+# The test projects run side by side on one server; -noreset keeps it from resetting (and refusing new windows)
+# each time the last open window of one of them closes.
+xvfb-run -a -n $((100 + RANDOM % 800)) -s "-screen 0 1280x720x24 -noreset" dotnet test Meadow.slnx -c Release --no-build --logger "console;verbosity=normal"
