@@ -5,10 +5,12 @@ public sealed class CalculatorContext
 {
     private readonly GraphNode _node;
     private readonly Dictionary<string, Packet>? _values;
+    private readonly CalculatorGraph? _graph;
 
-    internal CalculatorContext(GraphNode node, SidePacket sidePackets, Timestamp timestamp, Dictionary<string, Packet>? values)
+    internal CalculatorContext(GraphNode node, SidePacket sidePackets, Timestamp timestamp, Dictionary<string, Packet>? values, CalculatorGraph? graph = null)
     {
         _node = node;
+        _graph = graph;
         SidePackets = sidePackets;
         InputTimestamp = timestamp;
         _values = values;
@@ -18,6 +20,18 @@ public sealed class CalculatorContext
     public Timestamp InputTimestamp { get; }
 
     public NodeConfig Node => _node.Config;
+
+    /// <summary>True when the graph's reader wants the newest frame rather than every frame (slow nodes may then skip frames).</summary>
+    public bool LatestFrameWins => _graph?.LatestFrameWins ?? false;
+
+    /// <summary>The local path of model or label file <paramref name="name"/>; refused with a message when the graph cannot find it.</summary>
+    public string ResolveResource(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        Func<string, string?>? resolver = _graph?.ResourceResolver;
+        return (resolver is null ? null : resolver(name))
+            ?? throw new FileNotFoundException($"Model file \"{name}\" was not found: no model folder holds it (scripts/setup.sh installs the models)", name);
+    }
 
     internal SidePacket SidePackets { get; }
 

@@ -34,6 +34,7 @@ public sealed class CalculatorGraph : IDisposable
     private bool _closed;
     private bool _busy;
     private bool _disposed;
+    private bool _calculatorsClosed;
 
     public CalculatorGraph()
     {
@@ -51,6 +52,15 @@ public sealed class CalculatorGraph : IDisposable
     public bool IsRunning => _thread is not null && !_closed;
 
     public GpuResources? GpuResources { get; private set; }
+
+    /// <summary>Finds the local path of a model or label file by name (null: not found). Set before <see cref="StartRun"/>.</summary>
+    public Func<string, string?>? ResourceResolver { get; set; }
+
+    /// <summary>
+    /// The reader shows the newest result and does not wait for each frame's: slow nodes may work beside the graph
+    /// thread, skip frames that arrive while they are busy and repeat their last result. Set before <see cref="StartRun"/>.
+    /// </summary>
+    public bool LatestFrameWins { get; set; }
 
     /// <summary>The managed id of the graph thread once running (observers run there).</summary>
     public int GraphThreadId { get; private set; } = -1;
@@ -155,7 +165,7 @@ public sealed class CalculatorGraph : IDisposable
 
         foreach (GraphNode node in _nodes)
         {
-            Status open = Guard(node, () => node.Calculator.Open(new CalculatorContext(node, _sidePackets, Timestamp.Unset, null)));
+            Status open = Guard(node, () => node.Calculator.Open(new CalculatorContext(node, _sidePackets, Timestamp.Unset, null, this)));
             if (!open.IsOk)
             {
                 return open;
@@ -257,6 +267,7 @@ public sealed class CalculatorGraph : IDisposable
             thread.Join();
         }
 
+        CloseCalculators();
         lock (_lock)
         {
             foreach ((_, _, IPacketSink sink) in _pollers)
@@ -277,6 +288,26 @@ public sealed class CalculatorGraph : IDisposable
 
         WaitUntilDone();
         _disposed = true;
+    }
+
+    private void CloseCalculators()
+    {
+        List<GraphNode>? nodes;
+        lock (_lock)
+        {
+            if (_calculatorsClosed || _nodes is null)
+            {
+                return;
+            }
+
+            _calculatorsClosed = true;
+            nodes = _nodes;
+        }
+
+        foreach (GraphNode node in nodes)
+        {
+            node.Calculator.Close();
+        }
     }
 
     private Status CheckAttachable(string streamName)
@@ -350,7 +381,7 @@ public sealed class CalculatorGraph : IDisposable
                 continue;
             }
 
-            var context = new CalculatorContext(node, _sidePackets, timestamp, values);
+            var context = new CalculatorContext(node, _sidePackets, timestamp, values, this);
             Status status = Guard(node, () => node.Calculator.Process(context));
             if (!status.IsOk)
             {

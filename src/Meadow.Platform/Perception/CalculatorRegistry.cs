@@ -22,6 +22,7 @@ public static class CalculatorRegistry
         ["ThresholdingCalculator"] = () => new ThresholdingCalculator(),
         ["GateCalculator"] = () => new GateCalculator(),
         ["LuminanceSegmentationCalculator"] = () => new LuminanceSegmentationCalculator(),
+        ["PersonSegmentationCalculator"] = () => new PersonSegmentationCalculator(),
         ["HandednessCalculator"] = () => new HandednessCalculator(),
         ["AnnotationOverlayCalculator"] = () => new AnnotationOverlayCalculator(),
         ["GlScalerCalculator"] = () => new GlScalerCalculator(),

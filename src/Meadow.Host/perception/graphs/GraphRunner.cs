@@ -320,7 +320,12 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
     private Status InitializeCalculatorGraph()
     {
         Stop();
-        calculatorGraph = new CalculatorGraph();
+        ResourceManager? resources = AssetLoader.resourceManager;
+        calculatorGraph = new CalculatorGraph
+        {
+            ResourceResolver = name => resources?.ResolvePath(name),
+            LatestFrameWins = runningMode == RunningMode.Async,
+        };
         s_nameTable[calculatorGraph.NativeHandle] = InstanceId;
         try
         {

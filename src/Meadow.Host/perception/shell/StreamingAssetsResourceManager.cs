@@ -7,6 +7,8 @@ public sealed class StreamingAssetsResourceManager(string rootPath) : ResourceMa
 {
     public string rootPath { get; } = rootPath;
 
+    protected override string? folder => rootPath;
+
     public override IEnumerator PrepareAssetAsync(string name, string uniqueKey, bool overwrite)
     {
         ArgumentException.ThrowIfNullOrEmpty(uniqueKey);
