@@ -347,10 +347,17 @@ internal static class GraphConfigs
           output_stream: "IMAGE:transformed_input_video"
         }
         node {
-          calculator: "LuminanceSegmentationCalculator"
+          calculator: "FaceDetectionCalculator"
           input_stream: "IMAGE:transformed_input_video"
+          output_stream: "DETECTIONS:face_detections"
+          options { [FaceDetectionOptions.ext] { min_score_thresh: 0.5 } }
+        }
+        node {
+          calculator: "PersonSegmentationCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "FACES:face_detections"
           output_stream: "MASK:raw_segmentation_mask"
-          options { [SegmentationOptions.ext] { threshold: 0.5 } }
+          options { [PersonSegmentationOptions.ext] { model: "selfie_segmentation.bytes" } }
         }
         node {
           calculator: "ImageTransformationCalculator"
