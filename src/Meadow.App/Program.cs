@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Meadow.App;
 using Meadow.Engine;
 using Meadow.Engine.Desktop;
@@ -67,43 +66,32 @@ if (road?.BuiltinRoot is not null)
     options = options with { BuiltinContentPath = road.BuiltinRoot };
 }
 
-DesktopWindow? window = null;
-if (!arguments.Headless)
+DesktopRunner runner;
+try
 {
-    window = new DesktopWindow(
-        new DesktopWindowOptions { Title = settings.WindowTitle, Width = settings.WindowWidth, Height = settings.WindowHeight },
+    runner = new DesktopRunner(
+        arguments.Headless ? null : new DesktopWindowOptions { Title = settings.WindowTitle, Width = settings.WindowWidth, Height = settings.WindowHeight },
+        options,
         bootLog);
-    try
-    {
-        window.Open();
-    }
-    catch (InvalidOperationException e)
-    {
-        bootLog.Error($"The window did not open: {e.Message}");
-        window.Dispose();
-        return 1;
-    }
-
-    options = options with { Renderer = window.Renderer, Input = window.Input };
+}
+catch (InvalidOperationException e) when (!arguments.Headless)
+{
+    bootLog.Error($"The window did not open: {e.Message}");
+    return 1;
 }
 
-using var host = new HeadlessHost(options);
-Player player = host.Player;
+using var _ = runner;
+Player player = runner.Player;
 player.Logger.AddSink(new ConsoleLogSink());
 using var fileLog = new FileLogSink(logPath);
 player.Logger.AddSink(fileLog);
 player.Logger.Info($"Meadow starting ({(arguments.Headless ? "headless" : "window")}), data in {options.PersistentDataPath}; {settings.Describe()}");
-if (window is not null)
-{
-    player.Screen.SetSize(window.Width, window.Height);
-}
-
-if (arguments.ScreenshotPath is not null && window is null)
+if (arguments.ScreenshotPath is not null && runner.Window is null)
 {
     player.Logger.Warning("--screenshot needs the window; no screenshot is taken in headless mode.");
 }
 
-if (window is not null)
+if (runner.Window is not null)
 {
     AudioOutput.Of(player).UseDevice(RaylibAudioDevice.TryCreate(player.Logger));
 }
@@ -119,36 +107,8 @@ else
     player.Scenes.LoadScene(0);
 }
 
-// Frames step a fixed 60 Hz clock in real time so network waits see wall time pass alongside frame time.
-var clock = Stopwatch.StartNew();
-int frame = 0;
-bool closing = false;
-while (!player.Application.IsQuitting && (arguments.Frames is null || frame < arguments.Frames))
-{
-    closing |= window?.CloseRequested ?? false;
-    bool last = closing || (arguments.Frames is int n && frame == n - 1);
-    if (last && window is not null && arguments.ScreenshotPath is { } shot)
-    {
-        window.Renderer.RequestScreenshot(shot);
-    }
-
-    host.Step();
-    frame++;
-    if (closing)
-    {
-        break;
-    }
-
-    TimeSpan due = TimeSpan.FromSeconds(frame * host.FrameSeconds);
-    TimeSpan wait = due - clock.Elapsed;
-    if (wait > TimeSpan.Zero)
-    {
-        Thread.Sleep(wait);
-    }
-}
-
-player.Logger.Info($"Meadow stopped after {frame} frames");
+int frames = runner.Run(arguments.Frames, arguments.ScreenshotPath);
+player.Logger.Info($"Meadow stopped after {frames} frames");
 int exitCode = player.Application.ExitCode;
-host.Dispose();
-window?.Dispose();
+runner.Dispose();
 return exitCode;

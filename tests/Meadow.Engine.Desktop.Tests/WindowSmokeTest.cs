@@ -18,10 +18,8 @@ public sealed class WindowSmokeTest
     {
         string dir = Path.Combine(Path.GetTempPath(), "meadow-smoke-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(dir, "smoke.png");
-        using var window = new DesktopWindow(new DesktopWindowOptions { Width = Width, Height = Height, Title = "Meadow smoke" });
-        window.Open();
-        using var host = new HeadlessHost(new PlayerOptions { Renderer = window.Renderer, Input = window.Input, PersistentDataPath = dir });
-        host.Player.Screen.SetSize(window.Width, window.Height);
+        using var runner = new DesktopRunner(new DesktopWindowOptions { Width = Width, Height = Height, Title = "Meadow smoke" }, new PlayerOptions { PersistentDataPath = dir });
+        HeadlessHost host = runner.Host;
 
         SceneObject canvas = UiFactory.CreateCanvas();
         SceneObject panel = UiFactory.CreatePanel(canvas.Transform);
@@ -44,8 +42,7 @@ public sealed class WindowSmokeTest
         text.Alignment = TextAnchor.MiddleLeft;
 
         host.Step(2);
-        window.Renderer.RequestScreenshot(shot);
-        host.Step();
+        runner.Screenshot(shot);
         Assert.True(File.Exists(shot), "the screenshot was not written");
 
         // MEADOW_SMOKE_SHOT keeps a copy of the screenshot for a person to look at.
@@ -84,10 +81,8 @@ public sealed class WindowSmokeTest
     {
         string dir = Path.Combine(Path.GetTempPath(), "meadow-smoke-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(dir, "meshes.png");
-        using var window = new DesktopWindow(new DesktopWindowOptions { Width = Width, Height = Height, Title = "Meadow meshes" });
-        window.Open();
-        using var host = new HeadlessHost(new PlayerOptions { Renderer = window.Renderer, Input = window.Input, PersistentDataPath = dir });
-        host.Player.Screen.SetSize(window.Width, window.Height);
+        using var runner = new DesktopRunner(new DesktopWindowOptions { Width = Width, Height = Height, Title = "Meadow meshes" }, new PlayerOptions { PersistentDataPath = dir });
+        HeadlessHost host = runner.Host;
 
         var camera = new SceneObject("Camera");
         camera.Tag = Graphics.Camera.MainCameraTag;
@@ -114,8 +109,7 @@ public sealed class WindowSmokeTest
         wall.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
 
         host.Step();
-        window.Renderer.RequestScreenshot(shot);
-        host.Step();
+        runner.Screenshot(shot);
         if (Environment.GetEnvironmentVariable("MEADOW_SMOKE_SHOT") is { Length: > 0 } keep)
         {
             File.Copy(shot, Path.ChangeExtension(keep, ".meshes.png"), overwrite: true);
@@ -154,11 +148,9 @@ public sealed class WindowSmokeTest
     {
         string dir = Path.Combine(Path.GetTempPath(), "meadow-smoke-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(dir, "shader.png");
-        using var window = new DesktopWindow(new DesktopWindowOptions { Width = Width, Height = Height, Title = "Meadow shader" });
-        window.Open();
-        window.Shaders.Register("Test/Tint", TintVertex, TintFragment);
-        using var host = new HeadlessHost(new PlayerOptions { Renderer = window.Renderer, Input = window.Input, PersistentDataPath = dir });
-        host.Player.Screen.SetSize(window.Width, window.Height);
+        using var runner = new DesktopRunner(new DesktopWindowOptions { Width = Width, Height = Height, Title = "Meadow shader" }, new PlayerOptions { PersistentDataPath = dir });
+        runner.Window!.Shaders.Register("Test/Tint", TintVertex, TintFragment);
+        HeadlessHost host = runner.Host;
 
         SceneObject canvas = UiFactory.CreateCanvas();
         SceneObject plain = UiFactory.CreateImage(canvas.Transform);
@@ -170,12 +162,26 @@ public sealed class WindowSmokeTest
         shaded.GetComponent<Image>()!.Material = material;
 
         host.Step();
-        window.Renderer.RequestScreenshot(shot);
-        host.Step();
+        runner.Screenshot(shot);
 
         Texture2D image = Texture2D.FromImage(File.ReadAllBytes(shot));
         AssertColor(Color.White, image.GetPixel(70, 70), "the image with the default shader");
         AssertColor(Color.Magenta, image.GetPixel(250, 70), "the image with the tint shader");
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [WindowFact]
+    public void The_last_frame_of_a_windowed_run_is_written_as_a_screenshot()
+    {
+        string dir = Directory.CreateTempSubdirectory("meadow-runner-").FullName;
+        string shot = Path.Combine(dir, "last.png");
+        using (var runner = new DesktopRunner(new DesktopWindowOptions { Width = 320, Height = 180, Title = "Meadow runner" }, new PlayerOptions { PersistentDataPath = dir }))
+        {
+            Assert.Equal(2, runner.Run(frames: 2, screenshotPath: shot));
+            Assert.Same(runner.Window!.Input, runner.Player.Input.Source);
+        }
+
+        Assert.Equal(320, Texture2D.FromImage(File.ReadAllBytes(shot)).Width);
         Directory.Delete(dir, recursive: true);
     }
 

@@ -60,19 +60,16 @@ internal sealed class BootRoadRun : IDisposable
         Host.Player.Scenes.LoadScene(BootScene.Path);
     }
 
-    /// <summary>Steps frames until <paramref name="condition"/> holds; fails after <paramref name="realSeconds"/>.</summary>
+    /// <summary>The host's named wait with a short real pause per frame; a timeout also shows the states and messages.</summary>
     public void StepUntil(Func<bool> condition, string what, double realSeconds = 30, int pauseMs = 2)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
+        try
         {
-            if (clock.Elapsed.TotalSeconds > realSeconds)
-            {
-                throw new TimeoutException($"Waited {realSeconds} s for {what}. States: {string.Join(" > ", StatesOrEmpty())}. Messages: {string.Join(" | ", Messages)}");
-            }
-
-            Host.Step();
-            Thread.Sleep(pauseMs);
+            Host.StepUntil(condition, what, TimeSpan.FromSeconds(realSeconds), pauseMs);
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"{e.Message}. States: {string.Join(" > ", StatesOrEmpty())}. Messages: {string.Join(" | ", Messages)}", e);
         }
     }
 

@@ -27,10 +27,8 @@ public sealed class PatchWindowScreenshotTest
 
         string dir = Directory.CreateTempSubdirectory("meadow-patchshot-").FullName;
         string shot = Path.Combine(dir, "patch.png");
-        using var window = new DesktopWindow(new DesktopWindowOptions { Width = Width, Height = Height, Title = "Meadow patch window" });
-        window.Open();
-        using var host = new HeadlessHost(new PlayerOptions { Renderer = window.Renderer, Input = window.Input, PersistentDataPath = dir, SystemLanguage = "zh" });
-        host.Player.Screen.SetSize(window.Width, window.Height);
+        using var runner = new DesktopRunner(new DesktopWindowOptions { Width = Width, Height = Height, Title = "Meadow patch window" }, new PlayerOptions { PersistentDataPath = dir, SystemLanguage = "zh" });
+        HeadlessHost host = runner.Host;
         if (preference.Length > 0)
         {
             host.Player.Preferences.SetString("currentLaunuage", preference);
@@ -43,8 +41,7 @@ public sealed class PatchWindowScreenshotTest
         Assert.StartsWith(boxStart, patch.MessageBoxes.Single(b => b.ActiveSelf).ContentText, StringComparison.Ordinal);
 
         host.Step(2);
-        window.Renderer.RequestScreenshot(shot);
-        host.Step();
+        runner.Screenshot(shot);
         if (Environment.GetEnvironmentVariable("MEADOW_SMOKE_SHOT") is { Length: > 0 } keep)
         {
             File.Copy(shot, keep.Replace(".png", $"-{(preference.Length == 0 ? "zh" : preference)}.png", StringComparison.Ordinal), overwrite: true);

@@ -36,7 +36,7 @@ public sealed class AssetPackerTest : IDisposable
         return (packer, () => completed);
     }
 
-    private void Finish(Func<int> completed) => Assert.True(_fixture.Host.RunUntil(() => completed() > 0, maxFrames: 200), "no completion");
+    private void Finish(Func<int> completed) => _fixture.Host.StepUntil(() => completed() > 0, "completion", 200);
 
     private static Color32 SpritePixel(Sprite sprite, int x, int y) => sprite.Texture.GetPixel((int)sprite.Rect.X + x, (int)sprite.Rect.Y + y);
 

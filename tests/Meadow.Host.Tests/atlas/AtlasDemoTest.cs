@@ -100,7 +100,7 @@ public sealed class AtlasDemoTest : IDisposable
         else
         {
             Image walking = _fixture.Host.Player.Scenes.FindObject("Walking")!.GetComponent<Image>()!;
-            Assert.True(_fixture.Host.RunUntil(() => walking.Sprite is not null, maxFrames: 100));
+            _fixture.Host.StepUntil(() => walking.Sprite is not null, "the walking sprite", 100);
             Assert.StartsWith("walking_", walking.Sprite!.Name);
         }
     }

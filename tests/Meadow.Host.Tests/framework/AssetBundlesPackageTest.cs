@@ -10,6 +10,9 @@ public sealed class AssetBundlesPackageTest : IDisposable
 {
     private const string Text = "Assets/_App/Config/about.txt";
     private const string Template = "Assets/_App/Prefabs/Box.prefab";
+
+    // The manager reads files off the main thread: waits give the workers real time.
+    private static readonly TimeSpan s_wait = TimeSpan.FromSeconds(20);
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "meadow-framework-" + Guid.NewGuid().ToString("N"));
     private readonly FrameworkHost _f;
 
@@ -23,7 +26,7 @@ public sealed class AssetBundlesPackageTest : IDisposable
         AssetBundles.SetDefaultPackage(package);
         string manifest = EditorSimulateModeHelper.SimulateBuild(nameof(BuildPipelineKind.BuiltinBuildPipeline), "DefaultPackage");
         InitializationOperation init = package.InitializeAsync(new EditorSimulateModeParameters { SimulateManifestFilePath = manifest });
-        Pump(() => init.IsDone);
+        _f.Host.StepUntil(() => init.IsDone, "initialisation", s_wait);
         Assert.Equal(OperationStatus.Succeeded, package.InitializeStatus);
     }
 
@@ -45,7 +48,7 @@ public sealed class AssetBundlesPackageTest : IDisposable
         manager.InstantiateAsync(Template, o => box = o);
         manager.ReadTextStringAsync(Text, s => text = s);
         manager.ReadTextStringAsync("Assets/_App/Config/none.txt", s => missing = s);
-        Pump(() => box is not null && text is not null && missing is not null);
+        _f.Host.StepUntil(() => box is not null && text is not null && missing is not null, "the three loads", s_wait);
 
         Assert.Equal("Box(Clone)", box!.Name);
         Assert.Same(manager.Instances!.InstanceRoot, box.Transform.Parent);
@@ -62,16 +65,4 @@ public sealed class AssetBundlesPackageTest : IDisposable
 
     private void Write(string location, string content) =>
         AtomicFile.WriteAllText(Path.Combine(_dir, "content", location.Replace('/', Path.DirectorySeparatorChar)), content);
-
-    // The manager reads files off the main thread: step frames, letting the workers run, for a bounded number of frames.
-    private void Pump(Func<bool> done)
-    {
-        for (int i = 0; i < 5000 && !done(); i++)
-        {
-            _f.Host.Step();
-            Thread.Sleep(1);
-        }
-
-        Assert.True(done(), "The asset manager did not finish.");
-    }
 }

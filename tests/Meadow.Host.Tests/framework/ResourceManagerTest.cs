@@ -127,7 +127,7 @@ public sealed class ResourceManagerTest
         Assert.False(routine.IsDone);
 
         package.Pending("slow").Succeed(new TextAsset("slow", [2]));
-        Assert.True(f.Host.RunUntil(() => routine.IsDone, 5));
+        f.Host.StepUntil(() => routine.IsDone, "the load routine", 5);
         Assert.Empty(manager.Counts);
         Assert.All(package.Loads, h => Assert.True(h.Released));
     }
@@ -193,7 +193,7 @@ public sealed class ResourceManagerTest
         f.Host.Step(2);
         Assert.Empty(made);
         package.Pending("ui/list").Succeed(SceneObject.CreateDetached("List"));
-        Assert.True(f.Host.RunUntil(() => routine.IsDone, 5));
+        f.Host.StepUntil(() => routine.IsDone, "the load routine", 5);
         Assert.Equal("List(Clone)", Assert.Single(made)!.Name);
         Assert.Equal(2, manager.Counts["ui/list"]);
     }

@@ -79,22 +79,8 @@ internal sealed class SpeechRig : IDisposable
 
     public static SpeechSettings SettingsFor(Uri server) => new(SpeechTestKit.AppId, SpeechTestKit.ApiKey, SpeechTestKit.ApiSecret, server.ToString());
 
-    /// <summary>Steps frames, giving the socket's thread real time between them, until the condition holds (bounded).</summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 5000)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Host.Step();
-            Thread.Sleep(1);
-        }
-
-        return condition();
-    }
+    /// <summary>The host's named wait, giving the socket's thread real time between frames.</summary>
+    public void StepUntil(Func<bool> condition, string what) => Host.StepUntil(condition, what, TimeSpan.FromSeconds(20));
 
     public int Count(string text) => Log.Messages.Count(m => m.Contains(text, StringComparison.Ordinal));
 

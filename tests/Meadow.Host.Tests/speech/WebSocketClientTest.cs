@@ -14,6 +14,8 @@ namespace Meadow.Host.Tests.Speech;
 /// <summary>The WebSocket client the speech component uses, against small loopback peers.</summary>
 public sealed class WebSocketClientTest : IAsyncLifetime
 {
+    // Waits give the socket's threads real time between frames.
+    private static readonly TimeSpan s_wait = TimeSpan.FromSeconds(20);
     private readonly ConcurrentQueue<string> _received = new();
     private WebApplication? _app;
     private Uri _base = null!;
@@ -88,17 +90,6 @@ public sealed class WebSocketClientTest : IAsyncLifetime
         }
     }
 
-    private static bool StepUntil(HeadlessHost host, Func<bool> condition)
-    {
-        for (int i = 0; i < 5000 && !condition(); i++)
-        {
-            host.Step();
-            Thread.Sleep(1);
-        }
-
-        return condition();
-    }
-
     [Fact]
     public void Fragments_are_joined_and_every_event_arrives_on_the_main_thread_in_order()
     {
@@ -117,12 +108,12 @@ public sealed class WebSocketClientTest : IAsyncLifetime
         client.Closed += c => Record("closed " + c.Status);
         client.Connect();
 
-        Assert.True(StepUntil(host, () => events.Count >= 3));
+        host.StepUntil(() => events.Count >= 3, "three events", s_wait);
         Assert.Equal(["open", "text hello 你好", "binary 010203"], events);
         Task close = client.CloseAsync();
-        Assert.True(StepUntil(host, () => events.Count >= 4));
+        host.StepUntil(() => events.Count >= 4, "a fourth event", s_wait);
         Assert.Equal("closed NormalClosure", events[3]);
-        Assert.True(StepUntil(host, () => close.IsCompleted));
+        host.StepUntil(() => close.IsCompleted, "the close", s_wait);
     }
 
     [Fact]
@@ -137,7 +128,7 @@ public sealed class WebSocketClientTest : IAsyncLifetime
         client.Closed += _ => closed = true;
         client.Connect();
 
-        Assert.True(StepUntil(host, () => closed));
+        host.StepUntil(() => closed, "the closed notice", s_wait);
         Assert.Contains("larger than 1000 bytes", Assert.Single(errors).Message, StringComparison.Ordinal);
     }
 

@@ -21,9 +21,9 @@ public sealed class XunFeiEndToEndTest
         Uri address = await server.StartAsync();
         using var rig = new SpeechRig(SpeechRig.SettingsFor(address));
 
-        Assert.True(rig.StepUntil(() => rig.Tts.IsConnected));
+        rig.StepUntil(() => rig.Tts.IsConnected, "the connection");
         rig.Tts.SendTTSMessage("你好，请问现在几点了？");
-        Assert.True(rig.StepUntil(() => rig.Source.IsPlaying));
+        rig.StepUntil(() => rig.Source.IsPlaying, "playback");
 
         Assert.Equal(framesReceived, rig.Count("收到科大讯飞数据:"));
         float[] output = rig.Device.Pump(2000);
@@ -60,7 +60,7 @@ public sealed class XunFeiEndToEndTest
         }
 
         using var rig = new SpeechRig(settings, clock);
-        Assert.True(rig.StepUntil(() => rig.Count("讯飞准备重新连接WebSocket") > 0));
+        rig.StepUntil(() => rig.Count("讯飞准备重新连接WebSocket") > 0, "a reconnect");
 
         Assert.Contains(expected, rig.Log.Messages);
         Assert.Equal(0, server.AcceptedConnections);
@@ -75,16 +75,16 @@ public sealed class XunFeiEndToEndTest
         await using var server = new SpeechService(ServerOptions(SpeechScript.CloseBeforeLast));
         Uri address = await server.StartAsync();
         using var rig = new SpeechRig(SpeechRig.SettingsFor(address));
-        Assert.True(rig.StepUntil(() => rig.Tts.IsConnected));
+        rig.StepUntil(() => rig.Tts.IsConnected, "the connection");
 
         rig.Tts.SendTTSMessage("你好");
-        Assert.True(rig.StepUntil(() => rig.Count("讯飞WebSocket连接关闭！") > 0));
+        rig.StepUntil(() => rig.Count("讯飞WebSocket连接关闭！") > 0, "the close");
         Assert.False(rig.Source.IsPlaying);
         Assert.Equal(1280, rig.Tts.QueuedSamples);
         rig.Tts.SendTTSMessage("while closed");
         Assert.Contains("webSocket is error", rig.Log.Messages);
 
-        Assert.True(rig.StepUntil(() => server.AcceptedConnections == 2 && rig.Tts.IsConnected));
+        rig.StepUntil(() => server.AcceptedConnections == 2 && rig.Tts.IsConnected, "the second connection");
         Assert.Contains("讯飞准备重新连接WebSocket", rig.Log.Messages);
         Assert.Single(server.Requests);
     }
@@ -95,10 +95,10 @@ public sealed class XunFeiEndToEndTest
         await using var server = new SpeechService(ServerOptions(SpeechScript.ErrorFrame));
         Uri address = await server.StartAsync();
         using var rig = new SpeechRig(SpeechRig.SettingsFor(address));
-        Assert.True(rig.StepUntil(() => rig.Tts.IsConnected));
+        rig.StepUntil(() => rig.Tts.IsConnected, "the connection");
 
         rig.Tts.SendTTSMessage("你好");
-        Assert.True(rig.StepUntil(() => rig.Count("收到科大讯飞数据:") == 1));
+        rig.StepUntil(() => rig.Count("收到科大讯飞数据:") == 1, "one data frame");
         rig.Host.Step(5);
 
         Assert.Equal(0, rig.Tts.QueuedSamples);
@@ -130,7 +130,7 @@ public sealed class XunFeiEndToEndTest
         using var rig = new SpeechRig(null);
         rig.Host.Player.Services.Set(SpeechRig.SettingsFor(address));
 
-        Assert.True(rig.StepUntil(() => rig.Tts.IsConnected));
+        rig.StepUntil(() => rig.Tts.IsConnected, "the connection");
     }
 
     [Fact]
@@ -142,8 +142,8 @@ public sealed class XunFeiEndToEndTest
         probe.Stop();
         using var rig = new SpeechRig(SpeechRig.SettingsFor(new Uri($"ws://127.0.0.1:{port}/")));
 
-        Assert.True(rig.StepUntil(() => rig.Count("讯飞WebSocket错误") > 0));
-        Assert.True(rig.StepUntil(() => rig.Count("讯飞准备重新连接WebSocket") > 0));
+        rig.StepUntil(() => rig.Count("讯飞WebSocket错误") > 0, "the socket error");
+        rig.StepUntil(() => rig.Count("讯飞准备重新连接WebSocket") > 0, "a reconnect");
         Assert.DoesNotContain(rig.Log.Entries, e => e.ToString().Contains("authorization", StringComparison.OrdinalIgnoreCase));
     }
 
@@ -153,10 +153,10 @@ public sealed class XunFeiEndToEndTest
         await using var server = new SpeechService(ServerOptions(SpeechScript.Success));
         Uri address = await server.StartAsync();
         using var rig = new SpeechRig(SpeechRig.SettingsFor(address));
-        Assert.True(rig.StepUntil(() => server.OpenConnections == 1));
+        rig.StepUntil(() => server.OpenConnections == 1, "one open connection");
 
         EngineObject.Destroy(rig.Tts);
-        Assert.True(rig.StepUntil(() => server.OpenConnections == 0));
+        rig.StepUntil(() => server.OpenConnections == 0, "no open connection");
         Assert.Null(XunFeiAPIWebSocket.Instance);
         Assert.Equal(1, server.AcceptedConnections);
     }

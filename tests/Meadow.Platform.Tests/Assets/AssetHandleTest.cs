@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Meadow.Engine;
 using Meadow.Platform.Assets;
 
@@ -10,6 +9,9 @@ public sealed class AssetHandleTest : IDisposable
     private const string Text = "Assets/_App/Config/a.txt";
     private const string Template = "Assets/_App/Prefabs/Box.prefab";
     private const string Scene = "Assets/_App/Scenes/Level.scene";
+
+    // The manager reads files on worker threads: waits give them real time.
+    private static readonly TimeSpan s_wait = TimeSpan.FromSeconds(20);
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "meadow-handles-" + Guid.NewGuid().ToString("N"));
     private readonly HeadlessHost _host;
     private readonly ResourcePackage _package;
@@ -29,7 +31,7 @@ public sealed class AssetHandleTest : IDisposable
         string manifest = EditorSimulateModeHelper.SimulateBuild(nameof(BuildPipelineKind.BuiltinBuildPipeline), "DefaultPackage");
         InitializationOperation init = _package.InitializeAsync(new EditorSimulateModeParameters { SimulateManifestFilePath = manifest });
         Assert.False(init.IsDone);
-        Pump(() => init.IsDone);
+        _host.StepUntil(() => init.IsDone, "initialisation", s_wait);
         Assert.Equal(OperationStatus.Succeeded, _package.InitializeStatus);
     }
 
@@ -48,7 +50,7 @@ public sealed class AssetHandleTest : IDisposable
         int fired = 0;
         first.Completed += _ => fired++;
         Assert.False(first.IsDone);
-        Pump(() => first.IsDone && second.IsDone);
+        _host.StepUntil(() => first.IsDone && second.IsDone, "first and second", s_wait);
         _host.Step(3);
         Assert.Equal(1, fired);
         Assert.Same(first.AssetObject, second.AssetObject);
@@ -78,7 +80,7 @@ public sealed class AssetHandleTest : IDisposable
         dropped.Release();
         Assert.Equal([OperationStatus.Failed], statuses);
         Assert.False(dropped.IsValid);
-        Pump(() => kept.IsDone);
+        _host.StepUntil(() => kept.IsDone, "kept", s_wait);
         Assert.Equal(OperationStatus.Succeeded, kept.Status);
         Assert.Equal([OperationStatus.Failed], statuses);
         Assert.Null(dropped.AssetObject);
@@ -87,7 +89,7 @@ public sealed class AssetHandleTest : IDisposable
         object before = kept.AssetObject!;
         kept.Release();
         AssetHandle again = AssetBundles.LoadAssetAsync<TextAsset>(Text);
-        Pump(() => again.IsDone);
+        _host.StepUntil(() => again.IsDone, "again", s_wait);
         Assert.NotSame(before, again.AssetObject);
         Assert.False(((EngineObject)before).IsAlive);
     }
@@ -118,7 +120,7 @@ public sealed class AssetHandleTest : IDisposable
         Assert.Equal(location == Template, AssetBundles.CheckLocationValid(location));
         AssetHandle handle = AssetBundles.LoadAssetAsync<TextAsset>(location);
         Assert.False(handle.IsDone);
-        Pump(() => handle.IsDone);
+        _host.StepUntil(() => handle.IsDone, "handle", s_wait);
         Assert.Equal(OperationStatus.Failed, handle.Status);
         Assert.Contains(message, handle.LastError);
         Assert.Null(handle.AssetObject);
@@ -132,13 +134,13 @@ public sealed class AssetHandleTest : IDisposable
         AssetHandle[] handles = locations.Select(l => AssetBundles.LoadAssetAsync<TextAsset>(l)).ToArray();
         int most = 0;
         int done = 0;
-        Pump(() =>
+        _host.StepUntil(() =>
         {
             int now = handles.Count(h => h.IsDone);
             most = Math.Max(most, now - done);
             done = now;
             return now == handles.Length;
-        });
+        }, "the loads", s_wait);
         Assert.Equal(1, most);
     }
 
@@ -146,22 +148,22 @@ public sealed class AssetHandleTest : IDisposable
     public void Scenes_load_single_or_additive_and_unload()
     {
         SceneHandle handle = AssetBundles.LoadSceneAsync(Scene, LoadSceneMode.Additive);
-        Pump(() => handle.IsDone);
+        _host.StepUntil(() => handle.IsDone, "handle", s_wait);
         Assert.True(handle.Status == OperationStatus.Succeeded, handle.LastError);
         Assert.Equal(["Ground", "Sky"], handle.SceneObject!.GetRootObjects().Select(o => o.Name));
         Assert.Equal(2, _host.Player.Scenes.LoadedScenes.Count);
 
         UnloadSceneOperation unload = handle.UnloadAsync();
-        Pump(() => unload.IsDone);
+        _host.StepUntil(() => unload.IsDone, "unload", s_wait);
         Assert.Equal(OperationStatus.Succeeded, unload.Status);
         Assert.Single(_host.Player.Scenes.LoadedScenes);
 
         SceneHandle single = AssetBundles.LoadSceneAsync(Scene);
-        Pump(() => single.IsDone);
+        _host.StepUntil(() => single.IsDone, "single", s_wait);
         Assert.Same(single.SceneObject, Assert.Single(_host.Player.Scenes.LoadedScenes));
 
         SceneHandle wrong = AssetBundles.LoadSceneAsync(Text);
-        Pump(() => wrong.IsDone);
+        _host.StepUntil(() => wrong.IsDone, "wrong", s_wait);
         Assert.Equal(OperationStatus.Failed, wrong.Status);
     }
 
@@ -169,7 +171,7 @@ public sealed class AssetHandleTest : IDisposable
     public void Shutdown_fails_pending_handles_and_releases_unreleased_ones()
     {
         AssetHandle loaded = AssetBundles.LoadAssetAsync<TextAsset>(Text);
-        Pump(() => loaded.IsDone);
+        _host.StepUntil(() => loaded.IsDone, "loaded", s_wait);
         var asset = (EngineObject)loaded.AssetObject!;
         _host.Step(10);
         Assert.True(asset.IsAlive);
@@ -186,7 +188,7 @@ public sealed class AssetHandleTest : IDisposable
         AssetHandle handle = AssetBundles.LoadAssetAsync<TestSettings>("Assets/_App/Data/settings.asset");
         bool resumed = false;
         _host.Player.Routines.Start(Wait());
-        Pump(() => resumed);
+        _host.StepUntil(() => resumed, "the routine to resume", s_wait);
         Assert.True(handle.IsDone);
         TestSettings settings = handle.GetAssetObject<TestSettings>()!;
         Assert.Equal((3, "three"), (settings.count, settings.label));
@@ -203,24 +205,13 @@ public sealed class AssetHandleTest : IDisposable
     {
         ResourcePackage web = AssetBundles.CreatePackage("WebPackage");
         InitializationOperation init = web.InitializeAsync(new WebPlayModeParameters());
-        Pump(() => init.IsDone);
+        _host.StepUntil(() => init.IsDone, "initialisation", s_wait);
         Assert.Equal(OperationStatus.Failed, init.Status);
         Assert.Contains("not supported", init.Error);
     }
 
     private void Write(string location, string text) =>
         AtomicFile.WriteAllText(Path.Combine(_dir, "content", location.Replace('/', Path.DirectorySeparatorChar)), text);
-
-    private void Pump(Func<bool> done)
-    {
-        long start = Stopwatch.GetTimestamp();
-        while (!done())
-        {
-            Assert.True(Stopwatch.GetElapsedTime(start).TotalSeconds < 20, "The manager did not finish.");
-            _host.Step();
-            Thread.Sleep(1);
-        }
-    }
 
     public sealed class TestSettings : Meadow.Engine.Serialization.DataAsset
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Meadow.Engine;
 using Meadow.Engine.Graphics;
 using Meadow.Pack;
@@ -137,7 +136,7 @@ public sealed class ContentFixture : IAsyncDisposable
             BuildinQueryServices = query,
             RemoteServices = new Remote(PackageUrl, PackageUrl),
         });
-        Pump(() => init.IsDone);
+        StepUntil(() => init.IsDone, "initialisation");
         Assert.True(init.Status == OperationStatus.Succeeded, init.Error);
         return package;
     }
@@ -146,29 +145,16 @@ public sealed class ContentFixture : IAsyncDisposable
     public string Update(ResourcePackage package)
     {
         RequestPackageVersionOperation version = package.RequestPackageVersionAsync();
-        Pump(() => version.IsDone);
+        StepUntil(() => version.IsDone, "the version request");
         Assert.True(version.Status == OperationStatus.Succeeded, version.Error);
         UpdatePackageManifestOperation manifest = package.UpdatePackageManifestAsync(version.PackageVersion);
-        Pump(() => manifest.IsDone);
+        StepUntil(() => manifest.IsDone, "the manifest");
         Assert.True(manifest.Status == OperationStatus.Succeeded, manifest.Error);
         return version.PackageVersion;
     }
 
-    /// <summary>Steps frames until <paramref name="done"/> holds, letting real network time pass (bounded, generously).</summary>
-    public void Pump(Func<bool> done, int seconds = 30)
-    {
-        long start = Stopwatch.GetTimestamp();
-        while (!done())
-        {
-            if (Stopwatch.GetElapsedTime(start).TotalSeconds > seconds)
-            {
-                throw new TimeoutException("The manager did not finish in time.");
-            }
-
-            Host!.Step();
-            Thread.Sleep(1);
-        }
-    }
+    /// <summary>The host's named wait, letting real network time pass between frames (bounded, generously).</summary>
+    public void StepUntil(Func<bool> condition, string what) => Host!.StepUntil(condition, what, TimeSpan.FromSeconds(30));
 
     public string[] CachedBundles() =>
         Directory.Exists(Path.Combine(Data, "AssetBundles", Package, "bundles"))

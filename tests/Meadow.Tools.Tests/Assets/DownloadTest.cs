@@ -22,7 +22,7 @@ public sealed class DownloadTest
         var errors = new List<(string File, string Error)>();
         downloader.OnDownloadErrorCallback = (file, error) => errors.Add((file, error));
         downloader.BeginDownload();
-        f.Pump(() => downloader.IsDone);
+        f.StepUntil(() => downloader.IsDone, "the download");
 
         Assert.Equal(OperationStatus.Failed, downloader.Status);
         Assert.Equal(4, f.Server.RequestCount(missing));
@@ -32,7 +32,7 @@ public sealed class DownloadTest
 
         string location = manifest.Assets.First(a => a.Bundle == missing).Location;
         AssetHandle before = package.LoadAssetAsync<TextAsset>(location);
-        f.Pump(() => before.IsDone);
+        f.StepUntil(() => before.IsDone, "before");
         Assert.Equal(OperationStatus.Failed, before.Status);
 
         // The retry's downloader counts only what is still missing, and a new load finds the bundle.
@@ -40,10 +40,10 @@ public sealed class DownloadTest
         ResourceDownloaderOperation retry = package.CreateResourceDownloader(10, 3, 60);
         Assert.Equal(1, retry.TotalDownloadCount);
         retry.BeginDownload();
-        f.Pump(() => retry.IsDone);
+        f.StepUntil(() => retry.IsDone, "retry");
         Assert.Equal(OperationStatus.Succeeded, retry.Status);
         AssetHandle after = package.LoadAssetAsync<TextAsset>(location);
-        f.Pump(() => after.IsDone);
+        f.StepUntil(() => after.IsDone, "after");
         Assert.Equal(OperationStatus.Succeeded, after.Status);
         Assert.Equal(1000, after.GetAssetObject<TextAsset>()!.Bytes.Length);
     }
@@ -73,7 +73,7 @@ public sealed class DownloadTest
             progressCalls++;
         };
         downloader.BeginDownload();
-        f.Pump(() => downloader.IsDone);
+        f.StepUntil(() => downloader.IsDone, "the download");
 
         Assert.Equal(OperationStatus.Succeeded, downloader.Status);
         Assert.InRange(f.Server.MaxInFlight, 2, 10);
@@ -105,7 +105,7 @@ public sealed class DownloadTest
 
         ResourceDownloaderOperation downloader = package.CreateResourceDownloader(10, 1, 60);
         downloader.BeginDownload();
-        f.Pump(() => downloader.IsDone);
+        f.StepUntil(() => downloader.IsDone, "the download");
 
         Assert.Equal(OperationStatus.Failed, downloader.Status);
         Assert.DoesNotContain(bad, f.CachedBundles());
@@ -115,7 +115,7 @@ public sealed class DownloadTest
         // Loading from a bundle that never arrived fails; it is never read half-made.
         string location = manifest.Assets.First(a => a.Bundle == bad).Location;
         AssetHandle handle = package.LoadAssetAsync<TextAsset>(location);
-        f.Pump(() => handle.IsDone);
+        f.StepUntil(() => handle.IsDone, "handle");
         Assert.Equal(OperationStatus.Failed, handle.Status);
     }
 
@@ -151,7 +151,7 @@ public sealed class DownloadTest
         f.StartPlayer();
         ResourcePackage package = f.InitHost();
         UpdatePackageManifestOperation update = package.UpdatePackageManifestAsync("v1");
-        f.Pump(() => update.IsDone);
+        f.StepUntil(() => update.IsDone, "the update");
         Assert.Equal(OperationStatus.Failed, update.Status);
         Assert.Contains("Refused manifest", update.Error);
         Assert.Equal(string.Empty, package.GetPackageVersion());
@@ -168,7 +168,7 @@ public sealed class DownloadTest
         f.Update(package);
         ResourceDownloaderOperation first = package.CreateResourceDownloader(10, 0);
         first.BeginDownload();
-        f.Pump(() => first.IsDone);
+        f.StepUntil(() => first.IsDone, "first");
         Assert.Equal(3, f.CachedBundles().Length);
 
         f.Write("Assets/_App/Many/F001/file.bytes", [1, 2, 3]);
@@ -178,11 +178,11 @@ public sealed class DownloadTest
         string changed = Assert.Single(second.FileNames);
         Assert.DoesNotContain(changed, v1.Bundles.Select(b => b.FileName));
         second.BeginDownload();
-        f.Pump(() => second.IsDone);
+        f.StepUntil(() => second.IsDone, "second");
         Assert.Equal(4, f.CachedBundles().Length);
 
         ClearUnusedCacheFilesOperation clear = package.ClearUnusedCacheFilesAsync();
-        f.Pump(() => clear.IsDone);
+        f.StepUntil(() => clear.IsDone, "the cache clear");
         Assert.Equal(OperationStatus.Succeeded, clear.Status);
         Assert.Equal(v2.Bundles.Select(b => b.FileName).Order(), f.CachedBundles().Order());
         string[] removed = v1.Bundles.Select(b => b.FileName).Except(v2.Bundles.Select(b => b.FileName)).ToArray();
@@ -203,7 +203,7 @@ public sealed class DownloadTest
         ResourceDownloaderOperation downloader = package.CreateResourceDownloader(10, 3, 60);
         downloader.BeginDownload();
         long others = manifest.Bundles.Where(b => b.FileName != stalled).Sum(b => b.Size);
-        f.Pump(() => downloader.CurrentDownloadCount == 2 && downloader.CurrentDownloadBytes >= others + 5000);
+        f.StepUntil(() => downloader.CurrentDownloadCount == 2 && downloader.CurrentDownloadBytes >= others + 5000, "two downloads under way");
         Assert.Contains(Directory.GetFiles(Path.Combine(f.Data, "AssetBundles", "DefaultPackage", "bundles")), p => p.EndsWith(".part", StringComparison.Ordinal));
 
         // Shutting the manager down cancels the download and cleans up before it returns.
@@ -219,7 +219,7 @@ public sealed class DownloadTest
         ResourceDownloaderOperation retry = package.CreateResourceDownloader(10, 3, 60);
         Assert.Equal(stalled, Assert.Single(retry.FileNames));
         retry.BeginDownload();
-        f.Pump(() => retry.IsDone);
+        f.StepUntil(() => retry.IsDone, "retry");
         Assert.Equal(OperationStatus.Succeeded, retry.Status);
         Assert.Equal(1, f.Server.TotalRequests);
     }
@@ -236,10 +236,10 @@ public sealed class DownloadTest
         f.Server!.SetFault(manifest.Bundles.First().FileName, new PathFault { StallAfter = 1000 });
         ResourceDownloaderOperation downloader = package.CreateResourceDownloader(1, 0, 5);
         downloader.BeginDownload();
-        f.Pump(() => downloader.CurrentDownloadBytes >= 1000);
+        f.StepUntil(() => downloader.CurrentDownloadBytes >= 1000, "1000 bytes");
         Assert.False(downloader.IsDone);
         clock.Advance(TimeSpan.FromSeconds(6));
-        f.Pump(() => downloader.IsDone);
+        f.StepUntil(() => downloader.IsDone, "the download");
         Assert.Equal(OperationStatus.Failed, downloader.Status);
     }
 
@@ -255,11 +255,11 @@ public sealed class DownloadTest
             DecryptionServices = new XorDecryptionServices(ContentFixture.BundleKey),
             RemoteServices = new ContentFixture.Remote(new Uri(f.Server!.BaseAddress, "nowhere").ToString(), f.PackageUrl),
         });
-        f.Pump(() => init.IsDone);
+        f.StepUntil(() => init.IsDone, "initialisation");
         Assert.Equal("v1", f.Update(package));
         ResourceDownloaderOperation downloader = package.CreateResourceDownloader(10, 1, 60);
         downloader.BeginDownload();
-        f.Pump(() => downloader.IsDone);
+        f.StepUntil(() => downloader.IsDone, "the download");
         Assert.Equal(OperationStatus.Succeeded, downloader.Status);
         Assert.Equal(2, f.CachedBundles().Length);
         Assert.Equal(1, f.Server.RequestCount("/nowhere/DefaultPackage.version"));
@@ -277,9 +277,9 @@ public sealed class DownloadTest
             DecryptionServices = new XorDecryptionServices(ContentFixture.BundleKey),
             RemoteServices = new ContentFixture.Remote("http://example.invalid/p", "http://example.invalid/p"),
         });
-        f.Pump(() => init.IsDone);
+        f.StepUntil(() => init.IsDone, "initialisation");
         RequestPackageVersionOperation version = package.RequestPackageVersionAsync();
-        f.Pump(() => version.IsDone);
+        f.StepUntil(() => version.IsDone, "the version request");
         Assert.Equal(OperationStatus.Failed, version.Status);
         Assert.Contains("plain HTTP only from loopback", version.Error);
     }

@@ -24,7 +24,7 @@ public sealed class EndToEndTest
         downloader.OnDownloadProgressCallback = (tc, cc, tb, cb) => progress.Add((tc, cc, tb, cb));
         downloader.BeginDownload();
         downloader.BeginDownload();
-        f.Pump(() => downloader.IsDone);
+        f.StepUntil(() => downloader.IsDone, "the download");
         Assert.True(downloader.Status == OperationStatus.Succeeded, downloader.Error);
         Assert.Equal((downloader.TotalDownloadCount, downloader.TotalDownloadCount, downloader.TotalDownloadBytes, downloader.TotalDownloadBytes), progress[^1]);
         Assert.Equal(downloader.TotalDownloadCount, f.CachedBundles().Length);
@@ -43,15 +43,15 @@ public sealed class EndToEndTest
         f.StartPlayer();
         ResourcePackage offline = AssetBundles.CreatePackage(ContentFixture.Package);
         InitializationOperation init = offline.InitializeAsync(new OfflinePlayModeParameters { DecryptionServices = new XorDecryptionServices(ContentFixture.BundleKey) });
-        f.Pump(() => init.IsDone);
+        f.StepUntil(() => init.IsDone, "initialisation");
         Assert.True(init.Status == OperationStatus.Succeeded, init.Error);
         RequestPackageVersionOperation version = offline.RequestPackageVersionAsync();
-        f.Pump(() => version.IsDone);
+        f.StepUntil(() => version.IsDone, "the version request");
         Assert.Equal("v1", version.PackageVersion);
         Assert.Equal(0, offline.CreateResourceDownloader(10, 3).TotalDownloadCount);
         int cached = f.CachedBundles().Length;
         ClearUnusedCacheFilesOperation clear = offline.ClearUnusedCacheFilesAsync();
-        f.Pump(() => clear.IsDone);
+        f.StepUntil(() => clear.IsDone, "the cache clear");
         Assert.Equal(cached, f.CachedBundles().Length);
         AssertLoads(f, offline);
     }
@@ -79,7 +79,7 @@ public sealed class EndToEndTest
         ResourcePackage package = AssetBundles.CreatePackage(ContentFixture.Package);
         InitializationOperation init = package.InitializeAsync(new OfflinePlayModeParameters());
         Assert.False(init.IsDone);
-        f.Pump(() => init.IsDone);
+        f.StepUntil(() => init.IsDone, "initialisation");
         Assert.Equal(OperationStatus.Failed, init.Status);
         Assert.Contains("decryption", init.Error);
     }
@@ -93,7 +93,7 @@ public sealed class EndToEndTest
         AssetHandle template = package.LoadAssetAsync<SceneObject>(ContentFixture.TemplateLocation);
         AssetHandle atlas = package.LoadAssetAsync<SpriteAtlas>("Assets/_App/Atlas/icons.spriteatlas");
         RawFileHandle raw = package.LoadRawFileAsync("about");
-        f.Pump(() => text.IsDone && template.IsDone && atlas.IsDone && raw.IsDone);
+        f.StepUntil(() => text.IsDone && template.IsDone && atlas.IsDone && raw.IsDone, "the four loads");
 
         TextAsset asset = text.GetAssetObject<TextAsset>()!;
         Assert.Equal([0xEF, 0xBB, 0xBF, .. "héllo wörld"u8], asset.Bytes);

@@ -32,9 +32,9 @@ public sealed class HttpsTest
             DecryptionServices = new XorDecryptionServices(ContentFixture.BundleKey),
             RemoteServices = new ContentFixture.Remote(url, url),
         });
-        Pump(host, () => init.IsDone);
+        host.StepUntil(() => init.IsDone, "initialisation", TimeSpan.FromSeconds(30));
         RequestPackageVersionOperation version = package.RequestPackageVersionAsync();
-        Pump(host, () => version.IsDone);
+        host.StepUntil(() => version.IsDone, "the version request", TimeSpan.FromSeconds(30));
         Assert.Equal(trust ? OperationStatus.Succeeded : OperationStatus.Failed, version.Status);
         if (trust)
         {
@@ -46,17 +46,6 @@ public sealed class HttpsTest
         }
 
         AssetBundles.Shutdown();
-    }
-
-    private static void Pump(HeadlessHost host, Func<bool> done)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.Elapsed.TotalSeconds < 30, "The manager did not finish.");
-            host.Step();
-            Thread.Sleep(1);
-        }
     }
 
     private static (X509Certificate2 Root, X509Certificate2 Leaf) MakeChain()

@@ -87,7 +87,7 @@ public sealed class VideoPlayerTest
         Assert.True(camera.IsPlaying);
         host.Step(2);
         Assert.Equal(CameraTexture.PlaceholderSize, camera.Width);
-        Assert.True(host.RunUntil(() => camera.DidUpdateThisFrame, 10));
+        host.StepUntil(() => camera.DidUpdateThisFrame, "a camera frame", 10);
         Assert.Equal((32, 24, 90), (camera.Width, camera.Height, camera.VideoRotationAngle));
         Assert.Equal(255, camera.GetPixels32()[0].A);
 

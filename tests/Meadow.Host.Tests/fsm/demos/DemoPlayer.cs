@@ -13,12 +13,23 @@ public sealed class DemoPlayer : IDisposable
     // Hooks that throw are only logged by the loop, so a demo could break without failing a step.
     private readonly CaptureLogSink _log = new();
 
-    /// <summary>Loads <paramref name="demo"/>; a <paramref name="renderer"/> of <paramref name="width"/> by <paramref name="height"/> pixels draws it when given.</summary>
-    public DemoPlayer(string demo, IRenderer? renderer = null, int width = 1280, int height = 720)
+    /// <summary>Loads <paramref name="demo"/> on a headless 1280 x 720 player.</summary>
+    public DemoPlayer(string demo)
+        : this(demo, new ScriptedInput(), null)
     {
-        Input = new ScriptedInput();
-        Host = new HeadlessHost(new PlayerOptions { Input = Input, Renderer = renderer });
-        Host.Player.Screen.SetSize(width, height);
+    }
+
+    /// <summary>Loads <paramref name="demo"/> on <paramref name="host"/> (a window's), whose player reads <paramref name="input"/>.</summary>
+    public DemoPlayer(string demo, ScriptedInput input, HeadlessHost? host)
+    {
+        Input = input;
+        if (host is null)
+        {
+            host = new HeadlessHost(new PlayerOptions { Input = input });
+            host.Player.Screen.SetSize(1280, 720);
+        }
+
+        Host = host;
         Host.Player.Logger.AddSink(_log);
         Assert.True(StateMachineDemoScenes.TryLoad(Host.Player, demo));
         Hierarchical = demo.EndsWith("-hierarchical", StringComparison.Ordinal);

@@ -76,13 +76,12 @@ public sealed class DemoScreenshotTests
     {
         string dir = Path.Combine(Path.GetTempPath(), "meadow-fsm-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(dir, demo + ".png");
-        using var window = new DesktopWindow(new DesktopWindowOptions { Width = Width, Height = Height, Title = demo });
-        window.Open();
-        using (var player = new DemoPlayer(demo, window.Renderer, window.Width, window.Height))
+        var input = new ScriptedInput();
+        using var runner = new DesktopRunner(new DesktopWindowOptions { Width = Width, Height = Height, Title = demo }, new PlayerOptions { Input = input });
+        using (var player = new DemoPlayer(demo, input, runner.Host))
         {
             (Vector3 World, Color Colour, string What)[] checks = play(player);
-            window.Renderer.RequestScreenshot(shot);
-            player.Step();
+            runner.Screenshot(shot);
             Assert.True(File.Exists(shot), "the screenshot was not written");
 
             // MEADOW_FSM_SHOTS names a folder that keeps the screenshots for a person to look at.

@@ -72,7 +72,7 @@ internal static class GraphTestSupport
     public static WaitForResult Initialize(HeadlessHost host, GraphRunner runner, RunningMode mode)
     {
         WaitForResult wait = runner.WaitForInit(mode);
-        Assert.True(host.RunUntil(() => !wait.keepWaiting, 100), "initialisation did not end");
+        host.StepUntil(() => !wait.keepWaiting, "initialisation", 100);
         return wait;
     }
 

@@ -20,7 +20,7 @@ public sealed class FrameLoopTests
         SourceScreenSolution solution = f.AddSolution(mode, poolSize: 3);
         PassThroughGraphRunner runner = solution.graphRunner!;
 
-        Assert.True(f.RunUntil(() => runner.framesReceived >= 5), string.Join("\n", f.Log.Messages));
+        f.StepUntil(() => runner.framesReceived >= 5, "5 frames");
         Assert.True(runner.isRunning);
         Assert.Equal(mode, runner.runningMode);
         Assert.Same(f.WebCam, ImageSourceProvider.ImageSource);
@@ -41,7 +41,7 @@ public sealed class FrameLoopTests
         using var f = new PerceptionFixture();
         SourceScreenSolution solution = f.AddSolution(RunningMode.Async);
         PassThroughGraphRunner runner = solution.graphRunner!;
-        Assert.True(f.RunUntil(() => runner.framesReceived >= 3));
+        f.StepUntil(() => runner.framesReceived >= 3, "3 frames");
         Assert.False(f.WebCam.isCopying);
         Assert.Equal(0, runner.lastFirstPixel.A);
 
@@ -58,7 +58,7 @@ public sealed class FrameLoopTests
         using var f = new PerceptionFixture(ImageSourceType.Image);
         SourceScreenSolution solution = f.AddSolution(RunningMode.Async);
         PassThroughGraphRunner runner = solution.graphRunner!;
-        Assert.True(f.RunUntil(() => runner.framesReceived >= 2));
+        f.StepUntil(() => runner.framesReceived >= 2, "2 frames");
         Assert.Equal(1, runner.initializeCount);
 
         solution.Pause();
@@ -66,13 +66,13 @@ public sealed class FrameLoopTests
         f.Step(5);
         Assert.Equal(paused, runner.framesReceived);
         solution.Resume();
-        Assert.True(f.RunUntil(() => runner.framesReceived > paused));
+        f.StepUntil(() => runner.framesReceived > paused, "a frame after resuming");
         Assert.Equal(1, runner.initializeCount);
 
         solution.Play();
         Assert.False(runner.isRunning);
         solution.Play();
-        Assert.True(f.RunUntil(() => runner.isRunning && solution.framesSent >= 2));
+        f.StepUntil(() => runner.isRunning && solution.framesSent >= 2, "2 frames sent to the running graph");
         Assert.Equal(3, runner.initializeCount);
     }
 
@@ -97,7 +97,7 @@ public sealed class FrameLoopTests
         SceneObject raw = UiFactory.CreateRawImage(canvas.Transform, "Screen");
         PerceptionScreen screen = raw.AddComponent<PerceptionScreen>();
         solution.screen = screen;
-        Assert.True(f.RunUntil(() => solution.graphRunner!.framesReceived >= 2));
+        f.StepUntil(() => solution.graphRunner!.framesReceived >= 2, "2 frames");
 
         Texture2D shown = Assert.IsType<Texture2D>(screen.texture);
         Assert.Equal((512, 512), (shown.Width, shown.Height));
@@ -126,7 +126,7 @@ public sealed class FrameLoopTests
         solution.textureFramePool = pool;
         obj.SetActive(true);
 
-        Assert.True(host.RunUntil(() => runner.framesReceived > 0, 300));
+        host.StepUntil(() => runner.framesReceived > 0, "a frame", 300);
         Assert.Same(bootstrap, solution.bootstrap);
         Assert.True(bootstrap.Enabled);
         Assert.False(menu.ActiveSelf);

@@ -92,7 +92,7 @@ public sealed class MemoizedLoggerTests
     public void The_console_shows_the_history_then_new_entries_up_to_its_capacity()
     {
         using var f = new PerceptionFixture(ImageSourceType.Image);
-        Assert.True(f.RunUntil(() => f.Bootstrap.isFinished));
+        f.StepUntil(() => f.Bootstrap.isFinished, "bootstrap");
         var logger = Assert.IsType<MemoizedLogger>(PerceptionFramework.For(f.Player).logger);
         for (int i = 1; i <= 30; i++)
         {

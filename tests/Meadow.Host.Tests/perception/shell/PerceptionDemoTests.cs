@@ -14,10 +14,10 @@ public sealed class PerceptionDemoTests
         {
             host.Player.Scenes.AddToBuild(PerceptionDemoScenes.Start);
             host.Player.Scenes.LoadScene(PerceptionDemoScenes.Start.Path);
-            Assert.True(host.RunUntil(() => host.Player.Scenes.ActiveScene.Path == PerceptionDemoScenes.SourcePath, 300));
+            host.StepUntil(() => host.Player.Scenes.ActiveScene.Path == PerceptionDemoScenes.SourcePath, "the source screen", 300);
 
             SourceScreenSolution solution = host.Player.Scenes.FindFirst<SourceScreenSolution>()!;
-            Assert.True(host.RunUntil(() => solution.framesSent >= 3, 300));
+            host.StepUntil(() => solution.framesSent >= 3, "3 frames sent", 300);
             Assert.Same(solution.bootstrap, host.Player.Scenes.FindObject(Solution.BootstrapObjectName)!.GetComponent<Bootstrap>());
 
             // The menu button opens the source dialog over a paused solution.

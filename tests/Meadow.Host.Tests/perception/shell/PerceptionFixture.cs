@@ -77,7 +77,18 @@ internal sealed class PerceptionFixture : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    public bool RunUntil(Func<bool> condition, int maxFrames = 600) => Host.RunUntil(condition, maxFrames);
+    /// <summary>The host's named wait; a timeout also shows what was logged.</summary>
+    public void StepUntil(Func<bool> condition, string what, int limit = 600)
+    {
+        try
+        {
+            Host.StepUntil(condition, what, limit);
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException(e.Message + "\n" + string.Join("\n", Log.Messages), e);
+        }
+    }
 
     public void Dispose()
     {

@@ -158,7 +158,7 @@ public sealed class AnnotationDrawingTests
         solution.outputDetectionsAnnotationController = layer;
         SolutionTests.Activate(solution);
 
-        Assert.True(f.RunUntil(() => layer.shown is { Count: > 0 }), string.Join("\n", f.Log.Messages));
+        f.StepUntil(() => layer.shown is { Count: > 0 }, "annotations");
         f.Step();
 
         // The square spans an eighth to three eighths of the picture from its top-left corner; the graph finds it
@@ -175,7 +175,7 @@ public sealed class AnnotationDrawingTests
     public void On_a_turned_source_the_box_covers_the_square_where_the_screen_shows_it(int rotation)
     {
         using var f = SolutionTests.Fixture();
-        Assert.True(f.RunUntil(() => f.Bootstrap.isFinished), string.Join("\n", f.Log.Messages));
+        f.StepUntil(() => f.Bootstrap.isFinished, "bootstrap");
         TurnedStillSource source = f.BootstrapObject.AddComponent<TurnedStillSource>();
         source.rotationDegrees = rotation;
         ImageSourceProvider.ImageSource = source;
@@ -191,7 +191,7 @@ public sealed class AnnotationDrawingTests
         solution.outputDetectionsAnnotationController = layer;
         SolutionTests.Activate(solution);
 
-        Assert.True(f.RunUntil(() => layer.shown is { Count: > 0 }), string.Join("\n", f.Log.Messages));
+        f.StepUntil(() => layer.shown is { Count: > 0 }, "annotations");
         f.Step();
 
         // Where the screen shows the square: its texture corners through the screen's own rectangle and turn.

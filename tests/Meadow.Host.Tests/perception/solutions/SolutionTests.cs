@@ -24,7 +24,7 @@ public sealed class SolutionTests
         solution.outputDetectionsAnnotationController = layer;
         Activate(solution);
 
-        Assert.True(f.RunUntil(() => layer.shown is { Count: > 0 }), string.Join("\n", f.Log.Messages));
+        f.StepUntil(() => layer.shown is { Count: > 0 }, "annotations");
 
         AssertAtSquare(Assert.Single(layer.shown!));
         Assert.Equal(Environment.CurrentManagedThreadId, layer.drawThreadId);
@@ -39,7 +39,7 @@ public sealed class SolutionTests
         solution.faceDetectionsAnnotationController = layer;
         Activate(solution);
 
-        Assert.True(f.RunUntil(() => layer.shown is { Count: > 0 }), string.Join("\n", f.Log.Messages));
+        f.StepUntil(() => layer.shown is { Count: > 0 }, "annotations");
 
         Assert.Equal(solution.graphRunner!.graph!.GraphThreadId, layer.handOverThreadId);
         Assert.NotEqual(Environment.CurrentManagedThreadId, layer.handOverThreadId);
@@ -58,7 +58,7 @@ public sealed class SolutionTests
         solution.palmDetectionsAnnotationController = palms;
         Activate(solution);
 
-        Assert.True(f.RunUntil(() => hands.shown is { Count: > 0 }), string.Join("\n", f.Log.Messages));
+        f.StepUntil(() => hands.shown is { Count: > 0 }, "hand annotations");
 
         // Hand tracking expects a mirrored picture: the square is found on the other side, and the layers
         // are mirrored back so that drawings cover it.
@@ -83,7 +83,7 @@ public sealed class SolutionTests
         iris.faceLandmarksWithIrisAnnotationController = withIris;
         Activate(iris);
 
-        Assert.True(f.RunUntil(() => faces.shown is { Count: > 0 } && withIris.shown is not null), string.Join("\n", f.Log.Messages));
+        f.StepUntil(() => faces.shown is { Count: > 0 } && withIris.shown is not null, "face and iris annotations");
 
         Assert.Equal(478, Assert.Single(faces.shown!).Count);
         Assert.Equal(478, withIris.shown!.Count);
@@ -113,7 +113,7 @@ public sealed class SolutionTests
             Activate(solution);
         }
 
-        Assert.True(f.RunUntil(() => layer.shown is not null), string.Join("\n", f.Log.Messages));
+        f.StepUntil(() => layer.shown is not null, "annotations");
 
         // Hair masks are always 512 x 512; selfie masks take the source's size.
         int size = hair ? 512 : f.Image.textureWidth;
@@ -137,7 +137,7 @@ public sealed class SolutionTests
         solution.holisticAnnotationController = layer;
         Activate(solution);
 
-        Assert.True(f.RunUntil(() => layer.pose is not null), string.Join("\n", f.Log.Messages));
+        f.StepUntil(() => layer.pose is not null, "a pose");
 
         Assert.Equal((33, 468, 21, 21), (layer.pose!.Count, layer.face!.Count, layer.leftHand!.Count, layer.rightHand!.Count));
     }
@@ -152,7 +152,7 @@ public sealed class SolutionTests
         solution._ifDisplayLandmarksAnnotation = true;
         Activate(solution);
 
-        Assert.True(f.RunUntil(() => layer.shown is not null), string.Join("\n", f.Log.Messages));
+        f.StepUntil(() => layer.shown is not null, "annotations");
 
         Assert.True(solution.isHasHuman);
         Assert.Equal(33, layer.shown!.Count);
@@ -182,9 +182,7 @@ public sealed class SolutionTests
         VideoOutputSolution solution = AddSolution<VideoOutputSolution, VideoOutputGraph>(RunningMode.Sync);
         Activate(solution);
 
-        Assert.True(
-            f.RunUntil(() => solution.outputTexture is { } t && t.GetPixels32().Any(p => p.R == 0 && p.G == 255 && p.B == 0)),
-            string.Join("\n", f.Log.Messages));
+        f.StepUntil(() => solution.outputTexture is { } t && t.GetPixels32().Any(p => p.R == 0 && p.G == 255 && p.B == 0), "a green output pixel");
         Assert.Equal((f.Image.textureWidth, f.Image.textureHeight), (solution.outputTexture!.Width, solution.outputTexture.Height));
     }
 

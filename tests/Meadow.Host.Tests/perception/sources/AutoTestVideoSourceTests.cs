@@ -14,13 +14,13 @@ public sealed class AutoTestVideoSourceTests
         using var f = new PerceptionFixture(ImageSourceType.Video_AutoTest);
         f.AutoTest.availableSources = [.. f.AutoTest.availableSources!.Take(clips)];
         PoseStandIn pose = f.BootstrapObject.AddComponent<PoseStandIn>();
-        Assert.True(f.RunUntil(() => f.Bootstrap.isFinished));
+        f.StepUntil(() => f.Bootstrap.isFinished, "bootstrap");
         Routine play = f.Player.Routines.Start(f.AutoTest.Play());
-        Assert.True(f.RunUntil(() => play.IsDone && f.AutoTest.isPlaying));
+        f.StepUntil(() => play.IsDone && f.AutoTest.isPlaying, "the playlist to play");
 
         var order = new List<int>();
         int seen = 0;
-        Assert.True(f.RunUntil(() =>
+        f.StepUntil(() =>
         {
             if (pose.Screens.Count > seen)
             {
@@ -29,7 +29,7 @@ public sealed class AutoTestVideoSourceTests
             }
 
             return order.Count >= expectedOrder.Length;
-        }, 2000));
+        }, "every clip", 2000);
 
         Assert.Equal(expectedOrder, order);
         Assert.Equal(expectedOrder.Length, pose.Resets);

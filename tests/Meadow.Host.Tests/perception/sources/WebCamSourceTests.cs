@@ -32,7 +32,7 @@ public sealed class WebCamSourceTests
             f.Player.Preferences.SetString(WebCamSource.CameraSelectKey, stored);
         }
 
-        Assert.True(f.RunUntil(() => f.WebCam.isInitialized));
+        f.StepUntil(() => f.WebCam.isInitialized, "the camera");
         Assert.Equal(chosen, f.WebCam.sourceName);
         Assert.Equal(front, f.Player.Preferences.GetInt(WebCamSource.CameraSelectFrontKey, -1));
     }
@@ -47,7 +47,7 @@ public sealed class WebCamSourceTests
             CameraSystem.Of(host.Player).Backend = new TestCameraBackend(devices);
             host.Player.Preferences.SetString(WebCamSource.CameraSelectKey, "Main");
             WebCamSource source = new SceneObject("Cam").AddComponent<WebCamSource>();
-            Assert.True(host.RunUntil(() => source.isInitialized));
+            host.StepUntil(() => source.isInitialized, "the camera");
             Assert.Equal("Main", source.sourceName);
         }
 
@@ -56,7 +56,7 @@ public sealed class WebCamSourceTests
             CameraSystem.Of(host.Player).Backend = new TestCameraBackend(devices);
             Assert.Equal(1, host.Player.Preferences.GetInt(WebCamSource.CameraSelectFrontKey));
             WebCamSource source = new SceneObject("Cam").AddComponent<WebCamSource>();
-            Assert.True(host.RunUntil(() => source.isInitialized));
+            host.StepUntil(() => source.isInitialized, "the camera");
             Assert.Equal("Main", source.sourceName);
 
             // The rear choice is what ReStartForSelectCamera reads back.
@@ -72,7 +72,7 @@ public sealed class WebCamSourceTests
     public void The_mode_closest_to_the_preferred_width_wins_with_the_lower_rate()
     {
         using var f = new PerceptionFixture(ImageSourceType.WebCamera, new CameraDevice("Cam", true, s_modes));
-        Assert.True(f.RunUntil(() => f.WebCam.isInitialized));
+        f.StepUntil(() => f.WebCam.isInitialized, "the camera");
         Assert.Equal("1280x720 (30Hz)", f.WebCam.resolution.ToString());
         Assert.Equal(4, f.WebCam.availableResolutions!.Length);
     }
@@ -83,7 +83,7 @@ public sealed class WebCamSourceTests
         using (var f = new PerceptionFixture())
         {
             CameraSystem.Of(f.Player).GrantsAuthorization = false;
-            Assert.True(f.RunUntil(() => f.WebCam.isInitialized));
+            f.StepUntil(() => f.WebCam.isInitialized, "the camera");
             Assert.True(f.Log.Contains("没有权限---------------"));
             Routine play = f.Player.Routines.Start(f.WebCam.Play());
             f.Step(2);
@@ -93,9 +93,9 @@ public sealed class WebCamSourceTests
         using (var f = new PerceptionFixture())
         {
             f.Cameras.StartDelayFrames = -1;
-            Assert.True(f.RunUntil(() => f.WebCam.isInitialized));
+            f.StepUntil(() => f.WebCam.isInitialized, "the camera");
             Routine play = f.Player.Routines.Start(f.WebCam.Play());
-            Assert.True(f.RunUntil(() => play.IsDone, 2100));
+            f.StepUntil(() => play.IsDone, "the camera to play", 2100);
             Assert.Equal("Failed to start WebCam", play.Fault?.Message);
         }
     }
@@ -138,7 +138,7 @@ public sealed class FaceMeshPreviewTests
             Tutorial.FaceMesh preview = raw.AddComponent<Tutorial.FaceMesh>();
             preview.screen = raw.GetComponent<Meadow.Engine.UI.RawImage>();
             (preview.width, preview.height) = (64, 48);
-            Assert.True(f.RunUntil(() => preview.screen!.Texture is not null, 20));
+            f.StepUntil(() => preview.screen!.Texture is not null, "the preview texture", 20);
             Assert.Same(preview.webCamTexture, preview.screen!.Texture);
             Assert.Equal(64, preview.webCamTexture!.Width);
         }

@@ -11,7 +11,7 @@ public sealed class SettingsDialogTests
     private static (Modal Modal, SceneObject Template, SourceScreenSolution Solution) Scene(PerceptionFixture f, ImageSourceType? current = null)
     {
         SourceScreenSolution solution = f.AddSolution(RunningMode.Async);
-        Assert.True(f.RunUntil(() => solution.graphRunner!.framesReceived > 0));
+        f.StepUntil(() => solution.graphRunner!.framesReceived > 0, "a first frame");
         if (current is { } type)
         {
             ImageSourceProvider.ImageSource = f.Bootstrap.GetImageSource(type);
@@ -55,7 +55,7 @@ public sealed class SettingsDialogTests
         f.Step();
         Control<Toggle>(modal, ImageSourceConfig.IsHorizontallyFlippedPath).IsOn = true;
         modal.contents!.GetComponent<ImageSourceConfig>()!.Exit();
-        Assert.True(f.RunUntil(() => runner.initializeCount == 2 && runner.isRunning));
+        f.StepUntil(() => runner.initializeCount == 2 && runner.isRunning, "the second start");
         Assert.True(f.Image.isHorizontallyFlipped);
     }
 
@@ -172,6 +172,6 @@ public sealed class SettingsDialogTests
         Assert.Equal(0, grid.GetChild(2).GetChild(1).SceneObject.GetComponent<Image>()!.Color.A);
 
         grid.GetChild(1).GetChild(1).SceneObject.GetComponent<Button>()!.OnClick.Invoke();
-        Assert.True(host.RunUntil(() => host.Player.Scenes.ActiveScene.Name == "Scene4", 10));
+        host.StepUntil(() => host.Player.Scenes.ActiveScene.Name == "Scene4", "Scene4", 10);
     }
 }

@@ -12,7 +12,7 @@ public sealed class SolutionConfigTests
         where TSolution : ImageSourceSolution<TGraph>
         where TGraph : GraphRunner
     {
-        Assert.True(f.RunUntil(() => f.Bootstrap.isFinished));
+        f.StepUntil(() => f.Bootstrap.isFinished, "bootstrap");
         var obj = new SceneObject(ModalContents.SolutionObjectName);
         obj.SetActive(false);
         TGraph graph = obj.AddComponent<TGraph>();
