@@ -20,11 +20,6 @@ public abstract class Calculator
     /// <summary>Handles one timestamp. Graph thread.</summary>
     public abstract Status Process(CalculatorContext context);
 
-    /// <summary>Releases what <see cref="Open"/> took (model sessions, workers). Once, after the graph's thread has ended; also for a node that never opened.</summary>
-    public virtual void Close()
-    {
-    }
-
     /// <summary>An error status unless the node has every tag named, in the list <paramref name="specs"/>.</summary>
     protected static Status Require(NodeConfig node, List<string> specs, string kind, params string[] tags)
     {

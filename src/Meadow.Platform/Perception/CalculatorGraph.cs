@@ -31,10 +31,10 @@ public sealed class CalculatorGraph : IDisposable
     private SidePacket _sidePackets = new();
     private Thread? _thread;
     private Status _error = Status.Ok;
+    private Func<string, string?> _modelFiles = static _ => null;
     private bool _closed;
     private bool _busy;
     private bool _disposed;
-    private bool _calculatorsClosed;
 
     public CalculatorGraph()
     {
@@ -52,15 +52,6 @@ public sealed class CalculatorGraph : IDisposable
     public bool IsRunning => _thread is not null && !_closed;
 
     public GpuResources? GpuResources { get; private set; }
-
-    /// <summary>Finds the local path of a model or label file by name (null: not found). Set before <see cref="StartRun"/>.</summary>
-    public Func<string, string?>? ResourceResolver { get; set; }
-
-    /// <summary>
-    /// The reader shows the newest result and does not wait for each frame's: slow nodes may work beside the graph
-    /// thread, skip frames that arrive while they are busy and repeat their last result. Set before <see cref="StartRun"/>.
-    /// </summary>
-    public bool LatestFrameWins { get; set; }
 
     /// <summary>The managed id of the graph thread once running (observers run there).</summary>
     public int GraphThreadId { get; private set; } = -1;
@@ -92,6 +83,24 @@ public sealed class CalculatorGraph : IDisposable
 
         return Status.Ok;
     }
+
+    /// <summary>
+    /// Where nodes find their model files: a lookup from a model file name to the local path it was prepared at
+    /// (null when it was not). Before <see cref="StartRun"/>; nodes read their models when the run starts.
+    /// </summary>
+    public void SetModelFiles(Func<string, string?> lookup)
+    {
+        ArgumentNullException.ThrowIfNull(lookup);
+        _modelFiles = lookup;
+    }
+
+    internal string? ModelFile(string name) => _modelFiles(name);
+
+    /// <summary>
+    /// The reader shows the newest result and does not wait for each frame's: slow nodes may work beside the graph
+    /// thread, skip frames that arrive while they are busy and repeat their last result. Before <see cref="StartRun"/>.
+    /// </summary>
+    public bool LatestFrameWins { get; set; }
 
     public Status SetGpuResources(GpuResources resources)
     {
@@ -165,7 +174,7 @@ public sealed class CalculatorGraph : IDisposable
 
         foreach (GraphNode node in _nodes)
         {
-            Status open = Guard(node, () => node.Calculator.Open(new CalculatorContext(node, _sidePackets, Timestamp.Unset, null, this)));
+            Status open = Guard(node, () => node.Calculator.Open(new CalculatorContext(node, _sidePackets, Timestamp.Unset, null, ModelFile) { LatestFrameWins = LatestFrameWins }));
             if (!open.IsOk)
             {
                 return open;
@@ -267,7 +276,6 @@ public sealed class CalculatorGraph : IDisposable
             thread.Join();
         }
 
-        CloseCalculators();
         lock (_lock)
         {
             foreach ((_, _, IPacketSink sink) in _pollers)
@@ -288,25 +296,11 @@ public sealed class CalculatorGraph : IDisposable
 
         WaitUntilDone();
         _disposed = true;
-    }
 
-    private void CloseCalculators()
-    {
-        List<GraphNode>? nodes;
-        lock (_lock)
+        // Nodes holding models (detectors, regressors) let them go with the graph.
+        foreach (GraphNode node in _nodes ?? [])
         {
-            if (_calculatorsClosed || _nodes is null)
-            {
-                return;
-            }
-
-            _calculatorsClosed = true;
-            nodes = _nodes;
-        }
-
-        foreach (GraphNode node in nodes)
-        {
-            node.Calculator.Close();
+            (node.Calculator as IDisposable)?.Dispose();
         }
     }
 
@@ -381,7 +375,7 @@ public sealed class CalculatorGraph : IDisposable
                 continue;
             }
 
-            var context = new CalculatorContext(node, _sidePackets, timestamp, values, this);
+            var context = new CalculatorContext(node, _sidePackets, timestamp, values);
             Status status = Guard(node, () => node.Calculator.Process(context));
             if (!status.IsOk)
             {

@@ -109,13 +109,14 @@ public class PersonSegmentationTests
             Assert.Contains(message, e.Message, StringComparison.Ordinal);
 
             // Through a graph the start fails and says which file.
-            using var graph = new CalculatorGraph { ResourceResolver = name => content is null ? null : path };
+            using var graph = new CalculatorGraph();
+            graph.SetModelFiles(name => content is null ? null : path);
             Assert.True(graph.Initialize(CalculatorGraphConfig.ParseFromText(Graph)).IsOk);
             var sides = new SidePacket();
             sides.Emplace("faces", Packet.Create(new List<Detection>()));
             Status status = graph.StartRun(sides);
             Assert.False(status.IsOk);
-            Assert.Contains(content is null ? "\"selfie_segmentation.bytes\" was not found" : message, status.Message, StringComparison.Ordinal);
+            Assert.Contains(content is null ? "\"selfie_segmentation.bytes\" was not prepared" : message, status.Message, StringComparison.Ordinal);
         }
         finally
         {
@@ -125,7 +126,8 @@ public class PersonSegmentationTests
 
     private static ImageFrame Segment(ImageFrame image, List<Detection> faces)
     {
-        using var graph = new CalculatorGraph { ResourceResolver = TestAssets.Resolve };
+        using var graph = new CalculatorGraph();
+        graph.SetModelFiles(TestAssets.Resolve);
         Assert.True(graph.Initialize(CalculatorGraphConfig.ParseFromText(Graph)).IsOk);
         Assert.True(graph.AddOutputStreamPoller("mask", false, out OutputStreamPoller<ImageFrame>? poller).IsOk);
         var sides = new SidePacket();

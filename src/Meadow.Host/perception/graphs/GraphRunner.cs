@@ -321,11 +321,8 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
     {
         Stop();
         ResourceManager? resources = AssetLoader.resourceManager;
-        calculatorGraph = new CalculatorGraph
-        {
-            ResourceResolver = name => resources?.ResolvePath(name),
-            LatestFrameWins = runningMode == RunningMode.Async,
-        };
+        calculatorGraph = new CalculatorGraph { LatestFrameWins = runningMode == RunningMode.Async };
+        calculatorGraph.SetModelFiles(name => resources?.ResolvePath(name));
         s_nameTable[calculatorGraph.NativeHandle] = InstanceId;
         try
         {

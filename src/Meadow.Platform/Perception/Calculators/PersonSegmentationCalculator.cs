@@ -10,7 +10,7 @@ namespace Meadow.Platform.Perception.Calculators;
 /// replaces the one waiting, and the last finished mask is sent at every timestamp until the next is ready.
 /// Otherwise each frame's mask is computed in turn on the graph thread.
 /// </summary>
-internal sealed class PersonSegmentationCalculator : Calculator
+internal sealed class PersonSegmentationCalculator : Calculator, IDisposable
 {
     private PersonSegmentationOptions _options = new();
     private OnnxModel? _model;
@@ -34,13 +34,13 @@ internal sealed class PersonSegmentationCalculator : Calculator
             return Status.InvalidArgument("output_width and output_height must not be negative and std must not be 0");
         }
 
-        _model = OnnxModel.Load(context.ResolveResource(_options.Model), _options.NumThreads);
+        _model = OnnxModel.Load(context.ModelFile(_options.Model), _options.NumThreads);
         IReadOnlyList<int> input = _model.InputShape;
         IReadOnlyList<int> output = _model.OutputShape(_options.OutputName);
         if (input.Count != 4 || input[0] != 1 || input[1] != 3 || input[2] != input[3]
             || output.Aggregate(1, (a, d) => a * d) != input[2] * input[3])
         {
-            Close();
+            Dispose();
             return Status.InvalidArgument($"Model \"{_options.Model}\" takes [{string.Join(",", input)}] and gives [{string.Join(",", output)}]; a square RGB picture in and one mask plane of its size out are expected");
         }
 
@@ -79,7 +79,7 @@ internal sealed class PersonSegmentationCalculator : Calculator
         return Status.Ok;
     }
 
-    public override void Close()
+    public void Dispose()
     {
         _worker?.Dispose();
         _worker = null;
