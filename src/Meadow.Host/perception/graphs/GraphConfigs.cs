@@ -119,7 +119,24 @@ internal static class GraphConfigs
         }
         """;
 
-    public const string HandTracking = """
+    // Faces, and the person mask gated by them: the evidence every person result is derived from.
+    private const string PersonNodes = """
+        node {
+          calculator: "FaceDetectionCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          output_stream: "DETECTIONS:face_detections"
+          options { [FaceDetectionOptions.ext] { min_score_thresh: 0.5 } }
+        }
+        node {
+          calculator: "PersonSegmentationCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "FACES:face_detections"
+          output_stream: "MASK:person_mask"
+          options { [PersonSegmentationOptions.ext] { model: "selfie_segmentation.bytes" } }
+        }
+        """;
+
+    public const string HandTracking = $$"""
         input_stream: "input_video"
         node {
           calculator: "ImageTransformationCalculator"
@@ -129,11 +146,14 @@ internal static class GraphConfigs
           input_side_packet: "FLIP_VERTICALLY:input_vertically_flipped"
           output_stream: "IMAGE:transformed_input_video"
         }
+        {{PersonNodes}}
         node {
-          calculator: "BlobDetectionCalculator"
+          calculator: "PalmDetectionCalculator"
           input_stream: "IMAGE:transformed_input_video"
+          input_stream: "MASK:person_mask"
+          input_stream: "FACES:face_detections"
+          input_side_packet: "MAX_RESULTS:num_hands"
           output_stream: "DETECTIONS:palm_candidates"
-          options { [BlobDetectionOptions.ext] { luminance_threshold: 0.6 use_skin: true max_blobs: 4 label: "palm" } }
         }
         node {
           calculator: "TensorsToDetectionsCalculator"
@@ -148,21 +168,19 @@ internal static class GraphConfigs
           output_stream: "NORM_RECTS:hand_rects_from_palm_detections"
         }
         node {
-          calculator: "LandmarksFromRegionCalculator"
-          input_stream: "NORM_RECTS:hand_rects_from_palm_detections"
+          calculator: "HandLandmarksFromPalmsCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "MASK:person_mask"
+          input_stream: "FACES:face_detections"
+          input_stream: "PALMS:palm_detections"
           output_stream: "MULTI_LANDMARKS:hand_landmarks"
           output_stream: "MULTI_WORLD_LANDMARKS:hand_world_landmarks"
-          options { [LandmarksFromRegionOptions.ext] { layout: HAND } }
+          output_stream: "HANDEDNESS:handedness"
         }
         node {
           calculator: "LandmarksToRectCalculator"
           input_stream: "MULTI_LANDMARKS:hand_landmarks"
           output_stream: "NORM_RECTS:hand_rects_from_landmarks"
-        }
-        node {
-          calculator: "HandednessCalculator"
-          input_stream: "NORM_RECTS:hand_rects_from_landmarks"
-          output_stream: "HANDEDNESS:handedness"
         }
         """;
 
@@ -177,11 +195,29 @@ internal static class GraphConfigs
           output_stream: "IMAGE:transformed_input_video"
         }
         node {
-          name: "poselandmarkcpu__posedetectioncpu__BlobDetectionCalculator"
-          calculator: "BlobDetectionCalculator"
+          calculator: "FaceDetectionCalculator"
           input_stream: "IMAGE:transformed_input_video"
+          output_stream: "DETECTIONS:face_detections"
+          options { [FaceDetectionOptions.ext] { min_score_thresh: 0.5 } }
+        }
+        node {
+          calculator: "PersonSegmentationCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "FACES:face_detections"
+          input_side_packet: "ENABLE:enable_segmentation"
+          output_stream: "MASK:person_mask"
+          output_stream: "SEGMENTATION:raw_segmentation_mask"
+          options { [PersonSegmentationOptions.ext] { model: "selfie_segmentation.bytes" } }
+        }
+        node {
+          calculator: "PoseFromPersonCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "MASK:person_mask"
+          input_stream: "FACES:face_detections"
           output_stream: "DETECTIONS:pose_candidates"
-          options { [BlobDetectionOptions.ext] { luminance_threshold: 0.6 use_skin: true max_blobs: 1 label: "person" } }
+          output_stream: "LANDMARKS:raw_pose_landmarks"
+          output_stream: "WORLD_LANDMARKS:raw_pose_world_landmarks"
+          output_stream: "SCORE:pose_presence_score"
         }
         node {
           name: "poselandmarkcpu__posedetectioncpu__TensorsToDetectionsCalculator"
@@ -194,14 +230,6 @@ internal static class GraphConfigs
           calculator: "FirstElementCalculator"
           input_stream: "pose_detections"
           output_stream: "pose_detection"
-        }
-        node {
-          calculator: "LandmarksFromRegionCalculator"
-          input_stream: "DETECTION:pose_detection"
-          output_stream: "LANDMARKS:raw_pose_landmarks"
-          output_stream: "WORLD_LANDMARKS:raw_pose_world_landmarks"
-          output_stream: "SCORE:pose_presence_score"
-          options { [LandmarksFromRegionOptions.ext] { layout: POSE } }
         }
         node {
           name: "poselandmarkcpu__tensorstoposelandmarksandsegmentation__ThresholdingCalculator"
@@ -217,12 +245,6 @@ internal static class GraphConfigs
           input_stream: "raw_pose_world_landmarks"
           output_stream: "pose_landmarks"
           output_stream: "pose_world_landmarks"
-        }
-        node {
-          calculator: "LuminanceSegmentationCalculator"
-          input_stream: "IMAGE:transformed_input_video"
-          input_side_packet: "ENABLE:enable_segmentation"
-          output_stream: "MASK:raw_segmentation_mask"
         }
         node {
           calculator: "ImageTransformationCalculator"
@@ -380,10 +402,25 @@ internal static class GraphConfigs
           output_stream: "IMAGE:transformed_input_video"
         }
         node {
-          calculator: "LuminanceSegmentationCalculator"
+          calculator: "FaceDetectionCalculator"
           input_stream: "IMAGE:transformed_input_video"
+          output_stream: "DETECTIONS:face_detections"
+          options { [FaceDetectionOptions.ext] { min_score_thresh: 0.5 } }
+        }
+        node {
+          calculator: "PersonSegmentationCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "FACES:face_detections"
+          output_stream: "MASK:person_mask"
+          options { [PersonSegmentationOptions.ext] { model: "hair_segmentation.bytes" } }
+        }
+        node {
+          calculator: "HairSegmentationCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "MASK:person_mask"
+          input_stream: "FACES:face_detections"
           output_stream: "MASK:raw_hair_mask"
-          options { [SegmentationOptions.ext] { threshold: 0.3 invert: true output_width: 512 output_height: 512 } }
+          options { [SegmentationOptions.ext] { output_width: 512 output_height: 512 } }
         }
         node {
           calculator: "ImageTransformationCalculator"
@@ -395,7 +432,7 @@ internal static class GraphConfigs
         }
         """;
 
-    public const string ObjectDetection = """
+    public const string ObjectDetection = $$"""
         input_stream: "input_video"
         node {
           calculator: "ImageTransformationCalculator"
@@ -405,11 +442,13 @@ internal static class GraphConfigs
           input_side_packet: "FLIP_VERTICALLY:input_vertically_flipped"
           output_stream: "IMAGE:transformed_input_video"
         }
+        {{PersonNodes}}
         node {
-          calculator: "BlobDetectionCalculator"
+          calculator: "PersonDetectionCalculator"
           input_stream: "IMAGE:transformed_input_video"
+          input_stream: "MASK:person_mask"
+          input_stream: "FACES:face_detections"
           output_stream: "DETECTIONS:object_candidates"
-          options { [BlobDetectionOptions.ext] { luminance_threshold: 0.6 max_blobs: 10 label: "object" } }
         }
         node {
           calculator: "TensorsToDetectionsCalculator"
@@ -419,7 +458,7 @@ internal static class GraphConfigs
         }
         """;
 
-    public const string VideoOutput = """
+    public const string VideoOutput = $$"""
         input_stream: "input_video"
         node {
           calculator: "ImageTransformationCalculator"
@@ -429,11 +468,14 @@ internal static class GraphConfigs
           input_side_packet: "FLIP_VERTICALLY:input_vertically_flipped"
           output_stream: "IMAGE:transformed_input_video"
         }
+        {{PersonNodes}}
         node {
-          calculator: "BlobDetectionCalculator"
+          calculator: "PalmDetectionCalculator"
           input_stream: "IMAGE:transformed_input_video"
+          input_stream: "MASK:person_mask"
+          input_stream: "FACES:face_detections"
+          input_side_packet: "MAX_RESULTS:num_hands"
           output_stream: "DETECTIONS:palm_candidates"
-          options { [BlobDetectionOptions.ext] { luminance_threshold: 0.6 use_skin: true max_blobs: 4 label: "palm" } }
         }
         node {
           calculator: "TensorsToDetectionsCalculator"
@@ -443,16 +485,12 @@ internal static class GraphConfigs
           options { [DetectionDecoderOptions.ext] { min_score_thresh: 0.5 } }
         }
         node {
-          calculator: "DetectionsToRectsCalculator"
-          input_stream: "DETECTIONS:palm_detections"
-          output_stream: "NORM_RECTS:hand_rects_from_palm_detections"
-        }
-        node {
-          calculator: "LandmarksFromRegionCalculator"
-          input_stream: "NORM_RECTS:hand_rects_from_palm_detections"
+          calculator: "HandLandmarksFromPalmsCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "MASK:person_mask"
+          input_stream: "FACES:face_detections"
+          input_stream: "PALMS:palm_detections"
           output_stream: "MULTI_LANDMARKS:hand_landmarks"
-          output_stream: "MULTI_WORLD_LANDMARKS:hand_world_landmarks"
-          options { [LandmarksFromRegionOptions.ext] { layout: HAND } }
         }
         node {
           calculator: "AnnotationOverlayCalculator"
@@ -469,7 +507,7 @@ internal static class GraphConfigs
         }
         """;
 
-    public const string VideoOutputOpenGlEs = """
+    public const string VideoOutputOpenGlEs = $$"""
         input_stream: "input_video"
         node {
           calculator: "ImageTransformationCalculator"
@@ -479,11 +517,14 @@ internal static class GraphConfigs
           input_side_packet: "FLIP_VERTICALLY:input_vertically_flipped"
           output_stream: "IMAGE:transformed_input_video"
         }
+        {{PersonNodes}}
         node {
-          calculator: "BlobDetectionCalculator"
+          calculator: "PalmDetectionCalculator"
           input_stream: "IMAGE:transformed_input_video"
+          input_stream: "MASK:person_mask"
+          input_stream: "FACES:face_detections"
+          input_side_packet: "MAX_RESULTS:num_hands"
           output_stream: "DETECTIONS:palm_candidates"
-          options { [BlobDetectionOptions.ext] { luminance_threshold: 0.6 use_skin: true max_blobs: 4 label: "palm" } }
         }
         node {
           calculator: "TensorsToDetectionsCalculator"
@@ -493,16 +534,12 @@ internal static class GraphConfigs
           options { [DetectionDecoderOptions.ext] { min_score_thresh: 0.5 } }
         }
         node {
-          calculator: "DetectionsToRectsCalculator"
-          input_stream: "DETECTIONS:palm_detections"
-          output_stream: "NORM_RECTS:hand_rects_from_palm_detections"
-        }
-        node {
-          calculator: "LandmarksFromRegionCalculator"
-          input_stream: "NORM_RECTS:hand_rects_from_palm_detections"
+          calculator: "HandLandmarksFromPalmsCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "MASK:person_mask"
+          input_stream: "FACES:face_detections"
+          input_stream: "PALMS:palm_detections"
           output_stream: "MULTI_LANDMARKS:hand_landmarks"
-          output_stream: "MULTI_WORLD_LANDMARKS:hand_world_landmarks"
-          options { [LandmarksFromRegionOptions.ext] { layout: HAND } }
         }
         node {
           calculator: "AnnotationOverlayCalculator"

@@ -320,9 +320,9 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
     private Status InitializeCalculatorGraph()
     {
         Stop();
-        ResourceManager? resources = AssetLoader.resourceManager;
+        ResourceManager? models = AssetLoader.resourceManager;
         calculatorGraph = new CalculatorGraph { LatestFrameWins = runningMode == RunningMode.Async };
-        calculatorGraph.SetModelFiles(name => resources?.ResolvePath(name));
+        calculatorGraph.SetModelFiles(name => models?.ResolvePath(name));
         s_nameTable[calculatorGraph.NativeHandle] = InstanceId;
         try
         {

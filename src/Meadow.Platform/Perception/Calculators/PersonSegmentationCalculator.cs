@@ -8,7 +8,8 @@ namespace Meadow.Platform.Perception.Calculators;
 /// frame are kept (<see cref="PersonGate"/>), so a picture without a person gives an empty mask. When the graph's
 /// reader wants the newest frame, the model runs on a worker thread: a frame that arrives while it is busy
 /// replaces the one waiting, and the last finished mask is sent at every timestamp until the next is ready.
-/// Otherwise each frame's mask is computed in turn on the graph thread.
+/// Otherwise each frame's mask is computed in turn on the graph thread. SEGMENTATION (optional) carries the same
+/// mask unless the ENABLE side packet is false.
 /// </summary>
 internal sealed class PersonSegmentationCalculator : Calculator, IDisposable
 {
@@ -18,6 +19,7 @@ internal sealed class PersonSegmentationCalculator : Calculator, IDisposable
     private float[] _input = [];
     private float[] _output = [];
     private int _side;
+    private bool _enabled = true;
 
     public override Status Validate(NodeConfig node)
     {
@@ -29,6 +31,7 @@ internal sealed class PersonSegmentationCalculator : Calculator, IDisposable
     public override Status Open(CalculatorContext context)
     {
         _options = context.Options<PersonSegmentationOptions>();
+        _enabled = context.SidePacketValue("ENABLE", true);
         if (_options.OutputWidth < 0 || _options.OutputHeight < 0 || _options.Std == 0f)
         {
             return Status.InvalidArgument("output_width and output_height must not be negative and std must not be 0");
@@ -64,16 +67,24 @@ internal sealed class PersonSegmentationCalculator : Calculator, IDisposable
         }
 
         var job = new Job(image, context.InputValue<List<Detection>>("FACES") ?? []);
+        ImageFrame? mask = null;
         if (_worker is null)
         {
-            context.Output("MASK", Segment(job));
-            return Status.Ok;
+            mask = Segment(job);
+        }
+        else
+        {
+            _worker.Submit(job);
+            mask = _worker.Latest;
         }
 
-        _worker.Submit(job);
-        if (_worker.Latest is { } latest)
+        if (mask is not null)
         {
-            context.Output("MASK", latest);
+            context.Output("MASK", mask);
+            if (_enabled)
+            {
+                context.Output("SEGMENTATION", mask);
+            }
         }
 
         return Status.Ok;
