@@ -6,7 +6,8 @@ namespace Meadow.Logic;
 
 /// <summary>
 /// The application's first view, carried by boot.prefab: opens the home window, reports "加载完成！" to the patch
-/// window and hides the splash. Stands in for the application's own logic.
+/// window, hides the splash and then the patch window (the road is over; the home window is the view now). Stands in
+/// for the application's own logic.
 /// </summary>
 public sealed class BootView : Behaviour
 {
@@ -24,6 +25,11 @@ public sealed class BootView : Behaviour
         await UIWindowManager.OpenWindowAsync<UIHomeWindow>(HomeWindowLocation);
         PatchEventDefine.PatchStatesChange.SendEventMessage("加载完成！");
         InitBootNative.Instance?.HideSplash();
+        if (Player.Current.Scenes.FindFirst<PatchWindow>() is { } patchWindow)
+        {
+            patchWindow.SceneObject.SetActive(false);
+        }
+
         _opened = true;
     }
 }

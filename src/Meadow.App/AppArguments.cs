@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Meadow.App;
 
-/// <summary>Command line of the App: --headless, --frames N, --screenshot PATH, --demo NAME.</summary>
+/// <summary>Command line of the App: --headless, --frames N, --screenshot PATH, --demo NAME, --offline, --press LABEL.</summary>
 public sealed record AppArguments
 {
     public bool Headless { get; init; }
@@ -13,6 +13,12 @@ public sealed record AppArguments
     public string? ScreenshotPath { get; init; }
 
     public string? Demo { get; init; }
+
+    /// <summary>The device reports no network, so the road goes offline and runs from the built-in copy.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>Labels of buttons a headless run presses when they appear (the patch window's "立即更新").</summary>
+    public IReadOnlyList<string> Presses { get; init; } = [];
 
     public static AppArguments Parse(IReadOnlyList<string> args)
     {
@@ -40,9 +46,20 @@ public sealed record AppArguments
                 case "--demo":
                     result = result with { Demo = Next(args, ref i, a) };
                     break;
+                case "--offline":
+                    result = result with { Offline = true };
+                    break;
+                case "--press":
+                    result = result with { Presses = [.. result.Presses, Next(args, ref i, a)] };
+                    break;
                 default:
-                    throw new ArgumentException($"Unknown argument '{a}'. Use --headless, --frames N, --screenshot PATH, --demo NAME.");
+                    throw new ArgumentException($"Unknown argument '{a}'. Use --headless, --frames N, --screenshot PATH, --demo NAME, --offline, --press LABEL.");
             }
+        }
+
+        if (result.Presses.Count > 0 && !result.Headless)
+        {
+            throw new ArgumentException("--press needs --headless; in a window, press the button yourself.");
         }
 
         return result;

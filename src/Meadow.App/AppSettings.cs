@@ -39,24 +39,81 @@ public sealed class AppSettings
 
     public string WindowTitle { get; set; } = "Meadow";
 
-    public static AppSettings Load(string? folder = null, IDictionary<string, string?>? environment = null)
+    /// <summary>The settings file the build copies beside the App (the one a user edits), when known.</summary>
+    public static string? SourceFile => typeof(AppSettings).Assembly
+        .GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+        .Cast<System.Reflection.AssemblyMetadataAttribute>()
+        .FirstOrDefault(a => a.Key == "SettingsSource")?.Value;
+
+    /// <summary>Reads the file in <paramref name="folder"/> (beside the App by default), then the environment.</summary>
+    /// <exception cref="InvalidDataException">A broken file or value, with a message naming the setting and the fix.</exception>
+    public static AppSettings Load(string? folder = null, IDictionary<string, string?>? environment = null, string? sourceFile = null)
     {
         string path = Path.Combine(folder ?? AppContext.BaseDirectory, FileName);
         AppSettings settings = new();
         if (File.Exists(path))
         {
+            string json = File.ReadAllText(path);
             try
             {
-                settings = JsonSerializer.Deserialize(File.ReadAllText(path), AppSettingsJson.Default.AppSettings) ?? new AppSettings();
+                settings = JsonSerializer.Deserialize(json, AppSettingsJson.Default.AppSettings) ?? new AppSettings();
             }
             catch (JsonException e)
             {
-                throw new InvalidDataException($"{path} is not valid settings JSON: {e.Message}", e);
+                throw new InvalidDataException(DescribeJsonError(EditedFile(path, json, sourceFile ?? SourceFile), e), e);
             }
         }
 
         settings.ApplyEnvironment(environment ?? ReadEnvironment());
         return settings;
+    }
+
+    /// <summary>The bundle key as a byte, with messages that say what is wrong with the value and what to write.</summary>
+    /// <exception cref="InvalidDataException">The key is empty, not a number, not one byte, or 0.</exception>
+    public byte ParseBundleKey()
+    {
+        const string Name = "BundleKey (MEADOW_BUNDLE_KEY)";
+        const string Fix = "set it to the key the package was built with (Meadow.Pack --bundle-key), from 1 to 255, e.g. 0x5A";
+        string text = BundleKey.Trim();
+        if (text.Length == 0)
+        {
+            throw new InvalidDataException($"{Name} is empty: {Fix}.");
+        }
+
+        bool hex = text.StartsWith("0x", StringComparison.OrdinalIgnoreCase);
+        if (!long.TryParse(hex ? text.AsSpan(2) : text, hex ? NumberStyles.AllowHexSpecifier : NumberStyles.None, CultureInfo.InvariantCulture, out long value))
+        {
+            throw new InvalidDataException($"{Name} '{text}' is not a number: {Fix}.");
+        }
+
+        return value switch
+        {
+            0 => throw new InvalidDataException($"{Name} '{text}' is refused: 0 would leave bundles untransformed; {Fix}."),
+            > 255 => throw new InvalidDataException($"{Name} '{text}' is more than one byte: {Fix}."),
+            _ => (byte)value,
+        };
+    }
+
+    /// <summary>The content server root, checked: empty only while the App serves its local content.</summary>
+    /// <exception cref="InvalidDataException">Empty without local content, or not ending in the package path.</exception>
+    public void CheckHttpHost(string hostPath)
+    {
+        if (HttpHost.Length == 0)
+        {
+            if (!ServeLocalContent)
+            {
+                throw new InvalidDataException(
+                    $"HttpHost (MEADOW_HTTP_HOST) is empty and ServeLocalContent (MEADOW_SERVE_LOCAL_CONTENT) is false: set HttpHost to the content server root ending in {hostPath}, or set ServeLocalContent to true to serve content/assets locally.");
+            }
+
+            return;
+        }
+
+        if (!HttpHost.EndsWith(hostPath, StringComparison.Ordinal) || !Uri.TryCreate(HttpHost, UriKind.Absolute, out Uri? uri) || uri.Scheme is not ("http" or "https"))
+        {
+            throw new InvalidDataException(
+                $"HttpHost (MEADOW_HTTP_HOST) '{HttpHost}' is not a content server root: write it as https://<server>{hostPath} (http only on loopback), ending with the slash.");
+        }
     }
 
     /// <summary>A log line without secrets.</summary>
@@ -74,18 +131,46 @@ public sealed class AppSettings
         TrustRootFile = Get("MEADOW_TRUST_ROOT_FILE") ?? TrustRootFile;
         if (Get("MEADOW_SERVE_LOCAL_CONTENT") is { } serve)
         {
-            ServeLocalContent = serve is "1" or "true" or "True" or "yes";
+            ServeLocalContent = serve.ToLowerInvariant() switch
+            {
+                "1" or "true" or "yes" => true,
+                "0" or "false" or "no" => false,
+                _ => throw new InvalidDataException($"MEADOW_SERVE_LOCAL_CONTENT '{serve}' is not true or false: set it to true (serve content/assets locally) or false (use HttpHost)."),
+            };
         }
 
-        if (Get("MEADOW_WINDOW_WIDTH") is { } w && int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out int width) && width > 0)
+        WindowWidth = Get("MEADOW_WINDOW_WIDTH") is { } w ? PositiveSize("MEADOW_WINDOW_WIDTH", w) : WindowWidth;
+        WindowHeight = Get("MEADOW_WINDOW_HEIGHT") is { } h ? PositiveSize("MEADOW_WINDOW_HEIGHT", h) : WindowHeight;
+        if (WindowWidth <= 0 || WindowHeight <= 0)
         {
-            WindowWidth = width;
+            throw new InvalidDataException($"WindowWidth and WindowHeight ({WindowWidth}x{WindowHeight}) must be positive: set them to a size in pixels such as 1280 and 720.");
+        }
+    }
+
+    private static int PositiveSize(string name, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) && value > 0
+            ? value
+            : throw new InvalidDataException($"{name} '{text}' is not a positive whole number: set it to a size in pixels such as 1280.");
+
+    /// <summary>The file to name in an error: the one the user edits when the App's copy came from it.</summary>
+    private static string EditedFile(string path, string json, string? source)
+    {
+        if (source is not null && File.Exists(source) && Path.GetFullPath(source) != Path.GetFullPath(path) && File.ReadAllText(source) == json)
+        {
+            return source;
         }
 
-        if (Get("MEADOW_WINDOW_HEIGHT") is { } h && int.TryParse(h, NumberStyles.None, CultureInfo.InvariantCulture, out int height) && height > 0)
-        {
-            WindowHeight = height;
-        }
+        return path;
+    }
+
+    private static string DescribeJsonError(string file, JsonException e)
+    {
+        string reason = e.Message;
+        int cut = reason.IndexOf(" Path: ", StringComparison.Ordinal);
+        reason = cut > 0 ? reason[..cut] : reason;
+        string setting = e.Path is { Length: > 2 } p && p.StartsWith("$.", StringComparison.Ordinal) ? $" (setting {p[2..]})" : string.Empty;
+        string where = e.LineNumber is long line ? $", line {line + 1}" : string.Empty;
+        return $"The settings file {file}{where}{setting} is not valid: {reason.TrimEnd('.')}. Fix that line (JSON with // comments; texts in quotes, numbers and true/false bare).";
     }
 
     private static Dictionary<string, string?> ReadEnvironment()

@@ -18,6 +18,15 @@ catch (ArgumentException e)
     return 2;
 }
 
+// The log file catches everything from here on, start-up lines and failures included.
+var options = new PlayerOptions();
+string logPath = Path.Combine(options.PersistentDataPath, "logs", "meadow.log");
+using var fileLog = new FileLogSink(logPath);
+var bootLog = new Logger();
+bootLog.AddSink(new ConsoleLogSink());
+bootLog.AddSink(fileLog);
+AppDomain.CurrentDomain.UnhandledException += (_, e) => bootLog.Error($"Meadow stopped on an unexpected failure: {e.ExceptionObject}");
+
 AppSettings settings;
 try
 {
@@ -25,14 +34,9 @@ try
 }
 catch (InvalidDataException e)
 {
-    Console.Error.WriteLine(e.Message);
+    bootLog.Error(e.Message);
     return 2;
 }
-
-var options = new PlayerOptions();
-string logPath = Path.Combine(options.PersistentDataPath, "logs", "meadow.log");
-var bootLog = new Logger();
-bootLog.AddSink(new ConsoleLogSink());
 
 SceneDefinition? demo = null;
 if (arguments.Demo is { } demoName)
@@ -40,7 +44,7 @@ if (arguments.Demo is { } demoName)
     demo = DemoLauncher.Find(demoName);
     if (demo is null)
     {
-        Console.Error.WriteLine($"Unknown demo '{demoName}'. Demos: {string.Join(", ", DemoLauncher.Names)}.");
+        bootLog.Error($"Unknown demo '{demoName}'. Demos: {string.Join(", ", DemoLauncher.Names)}.");
         return 2;
     }
 }
@@ -53,7 +57,12 @@ if (demo is null)
     {
         started = await BootRoad.StartAsync(settings, options.PersistentDataPath, bootLog);
     }
-    catch (Exception e) when (e is IOException or InvalidOperationException or InvalidDataException or ArgumentException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+    catch (InvalidDataException e)
+    {
+        bootLog.Error(e.Message);
+        return 2;
+    }
+    catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
     {
         bootLog.Error($"The boot road could not start: {e.Message}");
         return 1;
@@ -64,6 +73,22 @@ await using BootRoad? road = started;
 if (road?.BuiltinRoot is not null)
 {
     options = options with { BuiltinContentPath = road.BuiltinRoot };
+}
+
+string? missingCopy = demo is null ? BuiltinCopy.Problem(options.BuiltinContentPath) : null;
+if (missingCopy is not null)
+{
+    bootLog.Error(missingCopy);
+    if (arguments.Headless)
+    {
+        return 1;
+    }
+}
+
+ScriptedInput? scripted = arguments.Presses.Count > 0 ? new ScriptedInput() : null;
+if (scripted is not null)
+{
+    options = options with { Input = scripted };
 }
 
 DesktopRunner runner;
@@ -83,7 +108,6 @@ catch (InvalidOperationException e) when (!arguments.Headless)
 using var _ = runner;
 Player player = runner.Player;
 player.Logger.AddSink(new ConsoleLogSink());
-using var fileLog = new FileLogSink(logPath);
 player.Logger.AddSink(fileLog);
 player.Logger.Info($"Meadow starting ({(arguments.Headless ? "headless" : "window")}), data in {options.PersistentDataPath}; {settings.Describe()}");
 if (arguments.ScreenshotPath is not null && runner.Window is null)
@@ -94,6 +118,18 @@ if (arguments.ScreenshotPath is not null && runner.Window is null)
 if (runner.Window is not null)
 {
     AudioOutput.Of(player).UseDevice(RaylibAudioDevice.TryCreate(player.Logger));
+}
+
+if (arguments.Offline)
+{
+    player.Application.ReachabilityOverride = NetworkReachability.NotReachable;
+    player.Logger.Info("--offline: the device reports no network, so the road runs from the built-in copy.");
+}
+
+using var presses = new ScriptedPresses(player, arguments.Presses, scripted);
+if (missingCopy is not null)
+{
+    demo = BuiltinCopy.Scene(missingCopy);
 }
 
 if (demo is not null)

@@ -70,7 +70,7 @@ public static class ContentTemplates
         ((RectTransform)mask.Transform).Stretch();
         mask.GetComponent<Image>()!.Color = Color.Clear;
         SceneObject bg = UiFactory.CreateImage(root.Transform, "bg");
-        Place(bg, Vector2.Zero, new Vector2(1000f, 600f));
+        UiFactory.PlaceCentred(bg, Vector2.Zero, new Vector2(1000f, 600f));
         bg.GetComponent<Image>()!.Color = WindowColor;
         Label(bg, "info", string.Empty, Vector2.Zero, new Vector2(900f, 520f), 30);
         return root;
@@ -86,7 +86,7 @@ public static class ContentTemplates
     private static SceneObject Window(string name, Vector2 size)
     {
         SceneObject root = UiFactory.CreateImage(null, name);
-        Place(root, Vector2.Zero, size);
+        UiFactory.PlaceCentred(root, Vector2.Zero, size);
         root.GetComponent<Image>()!.Color = WindowColor;
         return root;
     }
@@ -94,7 +94,7 @@ public static class ContentTemplates
     private static void Label(SceneObject parent, string name, string content, Vector2 position, Vector2 size, int fontSize)
     {
         SceneObject obj = UiFactory.CreateText(parent.Transform, content, name);
-        Place(obj, position, size);
+        UiFactory.PlaceCentred(obj, position, size);
         Text text = obj.GetComponent<Text>()!;
         text.FontSize = fontSize;
         text.Alignment = TextAnchor.MiddleCenter;
@@ -104,17 +104,7 @@ public static class ContentTemplates
     private static void ButtonAt(SceneObject parent, string name, string label, Vector2 position)
     {
         SceneObject button = UiFactory.CreateButton(parent.Transform, label, name);
-        Place(button, position, new Vector2(420f, 80f));
+        UiFactory.PlaceCentred(button, position, new Vector2(420f, 80f));
         button.Transform.GetChild(0).SceneObject.GetComponent<Text>()!.FontSize = 30;
-    }
-
-    private static void Place(SceneObject obj, Vector2 position, Vector2 size)
-    {
-        var rt = (RectTransform)obj.Transform;
-        rt.AnchorMin = new Vector2(0.5f, 0.5f);
-        rt.AnchorMax = new Vector2(0.5f, 0.5f);
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
     }
 }

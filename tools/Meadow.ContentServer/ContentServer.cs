@@ -5,17 +5,20 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using Meadow.Engine;
 using Meadow.Platform.Assets;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
 
 namespace Meadow.ContentServer;
 
 /// <summary>
 /// Serves a patch root over HTTPS (or plain HTTP on loopback) for the asset-bundle manager. The root URL answers
 /// 200 with a short body (the host's reachability probe); every other path is a file under the root, found only
-/// through validated segments (no "..", nothing outside the root), sent with its length; query strings are
-/// ignored. <see cref="SwitchRoot"/> swaps the served folder atomically between requests, so a new version can be
+/// through validated segments (no "..", nothing outside the root, no link whose target leaves it), sent with its
+/// length (a link's target's); query strings are ignored. The server takes no process signals: whoever runs it
+/// decides when it stops. <see cref="SwitchRoot"/> swaps the served folder atomically between requests, so a new version can be
 /// published as a whole. For tests: per-path faults (<see cref="SetFault"/>), request counts and the in-flight
 /// count with its peak. Binds loopback unless told otherwise. Thread-safe.
 /// </summary>
@@ -62,6 +65,7 @@ public sealed class ContentServer : IAsyncDisposable
 
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.WebHost.ConfigureKestrel(k => k.Listen(options.BindAddress, port, listen =>
         {
             if (options.Certificate is not null)
@@ -236,9 +240,10 @@ public sealed class ContentServer : IAsyncDisposable
 
         try
         {
-            return Directory.Exists(ContentNames.ResolveUnder(_root, segments));
+            string folder = ContentNames.ResolveUnder(_root, segments);
+            return Directory.Exists(folder) && RealPath.IsInside(_root, folder);
         }
-        catch (InvalidDataException)
+        catch (Exception e) when (e is InvalidDataException or IOException)
         {
             return false;
         }
@@ -257,12 +262,22 @@ public sealed class ContentServer : IAsyncDisposable
 
         try
         {
-            string file = ContentNames.ResolveUnder(_root, segments);
-            return File.Exists(file) ? file : null;
+            // Served by where it really is, so a link outside the root is not followed and the length sent is the file's.
+            string root = _root;
+            string file = RealPath.Of(ContentNames.ResolveUnder(root, segments));
+            return File.Exists(file) && RealPath.IsInside(root, file) ? file : null;
         }
-        catch (InvalidDataException)
+        catch (Exception e) when (e is InvalidDataException or IOException)
         {
             return null;
         }
+    }
+
+    /// <summary>A host lifetime that leaves SIGINT and SIGTERM to the process the server runs in.</summary>
+    private sealed class EmbeddedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 }

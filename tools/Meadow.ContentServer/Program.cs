@@ -1,4 +1,5 @@
 using System.Net;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography.X509Certificates;
 using Meadow.ContentServer;
 
@@ -66,11 +67,19 @@ catch (Exception e) when (e is ArgumentException or IOException or System.Securi
 
 await using ContentServer running = server;
 Console.WriteLine($"Serving {server.Root} at {server.BaseAddress}");
+// Ctrl+C and SIGTERM both stop it cleanly.
 var stop = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) =>
+void Stop(PosixSignalContext context)
 {
-    e.Cancel = true;
+    context.Cancel = true;
     stop.TrySetResult();
-};
-await stop.Task;
+}
+
+using (PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop))
+using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop))
+{
+    await stop.Task;
+}
+
+Console.WriteLine("Stopped");
 return 0;

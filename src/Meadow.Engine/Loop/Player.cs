@@ -43,7 +43,7 @@ public sealed class Player : IDisposable
         s_current.Value = this;
         Scenes = new SceneManager(this);
         Services = new PlayerServices(this);
-        _prefs = new Lazy<Preferences>(() => new Preferences(Options.PreferencesPath ?? Path.Combine(Options.PersistentDataPath, "prefs.json"), Logger));
+        _prefs = new Lazy<Preferences>(() => new Preferences(Options.PreferencesPath ?? Path.Combine(Options.PersistentDataPath, "prefs.json"), Logger), LazyThreadSafetyMode.PublicationOnly);
         IsPlaying = true;
     }
 
@@ -240,7 +240,7 @@ public sealed class Player : IDisposable
                 {
                     _prefs.Value.Save();
                 }
-                catch (IOException e)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     Logger.Exception(e);
                 }

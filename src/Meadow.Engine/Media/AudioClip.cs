@@ -10,7 +10,7 @@ public sealed class AudioClip : EngineObject
 {
     private readonly float[]? _data;
 
-    private AudioClip(string name, int lengthSamples, int channels, int frequency, AudioSampleReader? reader)
+    private AudioClip(string name, int lengthSamples, int channels, int frequency, AudioSampleReader? reader, AudioUnplayedSamples? unplayed = null)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentOutOfRangeException.ThrowIfLessThan(lengthSamples, 1);
@@ -23,6 +23,7 @@ public sealed class AudioClip : EngineObject
         Channels = channels;
         Frequency = frequency;
         Reader = reader;
+        Unplayed = unplayed;
         if (reader is null)
         {
             _data = new float[checked(lengthSamples * channels)];
@@ -43,15 +44,22 @@ public sealed class AudioClip : EngineObject
 
     internal AudioSampleReader? Reader { get; }
 
+    internal AudioUnplayedSamples? Unplayed { get; }
+
     /// <summary>A clip of silence held in memory; fill it with <see cref="SetData"/>.</summary>
     public static AudioClip Create(string name, int lengthSamples, int channels, int frequency) =>
         new(name, lengthSamples, channels, frequency, null);
 
-    /// <summary>A clip whose samples come from <paramref name="reader"/> while it plays.</summary>
-    public static AudioClip CreateStreamed(string name, int lengthSamples, int channels, int frequency, AudioSampleReader reader)
+    /// <summary>
+    /// A clip whose samples come from <paramref name="reader"/> while it plays. A voice reads ahead of what it plays;
+    /// when it is stopped before the clip's end, what it read and did not play goes to <paramref name="unplayed"/>
+    /// (when given), so a reader over a queue can put those samples back.
+    /// </summary>
+    public static AudioClip CreateStreamed(
+        string name, int lengthSamples, int channels, int frequency, AudioSampleReader reader, AudioUnplayedSamples? unplayed = null)
     {
         ArgumentNullException.ThrowIfNull(reader);
-        return new AudioClip(name, lengthSamples, channels, frequency, reader);
+        return new AudioClip(name, lengthSamples, channels, frequency, reader, unplayed);
     }
 
     /// <summary>Copies interleaved samples in from frame <paramref name="offsetSamples"/>; false for a streamed clip.</summary>

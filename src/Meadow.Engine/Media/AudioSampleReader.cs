@@ -6,3 +6,10 @@ namespace Meadow.Engine.Media;
 /// it must not block, allocate or throw.
 /// </summary>
 public delegate void AudioSampleReader(Span<float> buffer);
+
+/// <summary>
+/// Takes back the interleaved frames a voice of a streamed clip had read from its reader but not yet played when it
+/// was stopped, in order (the frame playing at the stop included). Called on the thread that stopped the voice
+/// (the main thread), while the clip's reader is not running.
+/// </summary>
+public delegate void AudioUnplayedSamples(ReadOnlySpan<float> frames);

@@ -61,13 +61,36 @@ internal sealed class AudioVoice
     /// <summary>The frame of the clip now playing.</summary>
     public long Position => Interlocked.Read(ref _playPosition);
 
-    /// <summary>Main thread. Waits for a render in progress to finish.</summary>
+    /// <summary>
+    /// Main thread. Waits for a render in progress to finish; a streamed clip's frames that were read and not
+    /// played go back to its <see cref="AudioClip.Unplayed"/> handler.
+    /// </summary>
     public void Stop()
     {
         lock (_gate)
         {
+            bool running = !_done;
             _done = true;
+            if (running && _primed && _hasCurrent && _clip.Unplayed is { } unplayed)
+            {
+                unplayed(ReadAhead());
+            }
         }
+    }
+
+    // The frame playing, the one after it, then the rest of the chunk.
+    private float[] ReadAhead()
+    {
+        int rest = (_chunkFrames - _chunkPosition) * _channels;
+        var frames = new float[((_hasNext ? 2 : 1) * _channels) + rest];
+        _current.CopyTo(frames, 0);
+        if (_hasNext)
+        {
+            _next.CopyTo(frames, _channels);
+        }
+
+        _chunk.AsSpan(_chunkPosition * _channels, rest).CopyTo(frames.AsSpan(frames.Length - rest));
+        return frames;
     }
 
     /// <summary>Adds this voice into <paramref name="output"/>. Device thread.</summary>

@@ -55,7 +55,12 @@ internal sealed class DocumentReader
             throw Fail($"expected a {kind} file, found kind {k}", "kind");
         }
 
-        if (root.TryGetProperty("version", out JsonElement v) && (!v.TryGetInt32(out int version) || version > TemplateSerializer.FormatVersion))
+        if (root.TryGetProperty("version", out JsonElement v) && v.ValueKind != JsonValueKind.Number)
+        {
+            throw Fail($"the format version is a number, not {v.ValueKind}", "version");
+        }
+
+        if (root.TryGetProperty("version", out v) && (!v.TryGetInt32(out int version) || version > TemplateSerializer.FormatVersion))
         {
             throw Fail($"format version {v} is newer than this reader ({TemplateSerializer.FormatVersion})", "version");
         }
@@ -253,7 +258,14 @@ internal sealed class DocumentReader
             Type type = ResolveType(t, path + ".type", typeof(Transform));
             if (type != typeof(Transform))
             {
-                obj.AddComponent(type);
+                try
+                {
+                    obj.AddComponent(type);
+                }
+                catch (Exception ex) when (ex is InvalidOperationException or ArgumentException)
+                {
+                    throw Fail(ex.Message, path + ".type", ex);
+                }
             }
         }
 
@@ -293,16 +305,7 @@ internal sealed class DocumentReader
             throw Fail($"{type.FullName} is a transform; it goes in the object's \"transform\"", path + ".type");
         }
 
-        Component component;
-        try
-        {
-            component = (Component)SceneObject.CreateInstance(type);
-        }
-        catch (Exception ex) when (ex is InvalidOperationException or MissingMethodException)
-        {
-            throw Fail(ex.Message, path + ".type", ex);
-        }
-
+        Component component = Create<Component>(type, path + ".type");
         obj.AddComponentDirect(component);
         RegisterId(e, component, path);
         if (component is Behaviour b && e.TryGetProperty("enabled", out JsonElement en))
@@ -333,7 +336,7 @@ internal sealed class DocumentReader
             return 0;
         }
 
-        if (!idElement.TryGetInt64(out long id))
+        if (!TryGetInteger(idElement, out long id))
         {
             throw Fail("an id is an integer", path + ".id");
         }
@@ -349,13 +352,52 @@ internal sealed class DocumentReader
     private Type ResolveType(JsonElement e, string path, Type baseType)
     {
         string name = ReadString(e, path);
-        Type type = _types.Resolve(name) ?? throw Fail($"unknown type '{name}'", path);
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            throw Fail("a type name is empty", path);
+        }
+
+        Type? found;
+        try
+        {
+            found = _types.Resolve(name);
+        }
+        catch (Exception ex) when (ex is ArgumentException or IOException or BadImageFormatException)
+        {
+            throw Fail($"'{name}' is not a type name ({ex.Message})", path, ex);
+        }
+
+        Type type = found ?? throw Fail($"unknown type '{name}'", path);
         if (!baseType.IsAssignableFrom(type))
         {
             throw Fail($"'{name}' is not a {baseType.Name.ToLowerInvariant()} type", path);
         }
 
+        if (type.ContainsGenericParameters)
+        {
+            throw Fail($"'{name}' is an open generic type; name its type arguments", path);
+        }
+
         return type;
+    }
+
+    private T Create<T>(Type type, string path)
+        where T : class
+    {
+        try
+        {
+            return (T)SceneObject.CreateInstance(type);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or MissingMethodException or ArgumentException or NotSupportedException)
+        {
+            throw Fail(ex.Message, path, ex);
+        }
+    }
+
+    private static bool TryGetInteger(JsonElement e, out long value)
+    {
+        value = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out value);
     }
 
     private void ReadFields(object target, JsonElement fields, string path, int depth)
@@ -533,7 +575,7 @@ internal sealed class DocumentReader
     {
         if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("$ref", out JsonElement r))
         {
-            if (!r.TryGetInt64(out long id))
+            if (!TryGetInteger(r, out long id))
             {
                 throw Fail("a $ref is an integer id", path);
             }

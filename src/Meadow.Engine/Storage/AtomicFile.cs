@@ -35,6 +35,30 @@ public static class AtomicFile
         File.Move(tempPath, path, overwrite: true);
     }
 
+    /// <summary>
+    /// Deletes the temp files that writes of <paramref name="path"/> left behind when their process was killed
+    /// (those of processes still running are kept). Never throws.
+    /// </summary>
+    public static void RemoveStaleTemps(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string prefix = $".{Path.GetFileName(full)}.";
+        try
+        {
+            foreach (string temp in Directory.EnumerateFiles(Path.GetDirectoryName(full)!, prefix + "*.tmp"))
+            {
+                string[] parts = Path.GetFileName(temp)[prefix.Length..].Split('.');
+                if (parts.Length == 3 && int.TryParse(parts[0], out int pid) && !IsRunning(pid))
+                {
+                    TryDelete(temp);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
     public static void TryDelete(string path)
     {
         try
@@ -46,6 +70,24 @@ public static class AtomicFile
         }
         catch (UnauthorizedAccessException)
         {
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId)
+        {
+            return true;
+        }
+
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
         }
     }
 }

@@ -6,8 +6,9 @@ namespace Meadow.Engine;
 
 /// <summary>
 /// Stored preferences: strings, ints and floats by key in one JSON file, written atomically on <see cref="Save"/>
-/// (and when the player shuts down). A corrupt file is kept aside as "&lt;file&gt;.bak", logged as a warning, and the
-/// store starts empty. Thread-safe.
+/// (and when the player shuts down). An unreadable or corrupt file (not JSON, a key twice, invalid UTF-8) is kept
+/// aside as "&lt;file&gt;.bak" (or ignored when it cannot be moved), logged as one warning, and the store starts
+/// empty; temp files left by killed saves are removed on opening. Thread-safe.
 /// </summary>
 public sealed class Preferences
 {
@@ -142,40 +143,74 @@ public sealed class Preferences
 
     private void Load()
     {
-        if (!File.Exists(FilePath))
+        AtomicFile.RemoveStaleTemps(FilePath);
+        byte[] bytes;
+        try
         {
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside("unreadable", e);
             return;
         }
 
         try
         {
-            JsonNode? root = JsonNode.Parse(File.ReadAllBytes(FilePath));
-            if (root is not JsonObject obj)
+            using JsonDocument doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonException("the root is not an object");
             }
 
-            foreach ((string k, JsonNode? v) in obj)
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
             {
-                if (v is JsonValue)
+                // Names and strings are decoded now so that invalid UTF-8 counts as corrupt here, not on a later read.
+                string key = p.Name;
+                JsonNode? value = p.Value.ValueKind switch
                 {
-                    _values[k] = v.DeepClone();
+                    JsonValueKind.String => JsonValue.Create(p.Value.GetString()!),
+                    JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => JsonValue.Create(p.Value.Clone()),
+                    _ => null,
+                };
+                if (!seen.Add(key))
+                {
+                    throw new JsonException($"the key '{key}' appears twice");
+                }
+
+                if (value is not null)
+                {
+                    _values[key] = value;
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
-            string backup = FilePath + ".bak";
-            try
-            {
-                File.Move(FilePath, backup, overwrite: true);
-            }
-            catch (IOException)
-            {
-            }
-
             _values.Clear();
-            _log.Warning(string.Create(CultureInfo.InvariantCulture, $"Preferences file {FilePath} is corrupt ({e.Message}); kept as {backup}, starting empty."));
+            SetAside("corrupt", e);
         }
+    }
+
+    /// <summary>Moves a bad file to "&lt;file&gt;.bak", or leaves it (ignored) when it cannot be moved; one warning.</summary>
+    private void SetAside(string what, Exception cause)
+    {
+        string backup = FilePath + ".bak";
+        string outcome;
+        try
+        {
+            File.Move(FilePath, backup, overwrite: true);
+            outcome = $"kept as {backup}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            outcome = $"could not be kept aside ({e.Message}), ignored";
+        }
+
+        _log.Warning(string.Create(CultureInfo.InvariantCulture, $"Preferences file {FilePath} is {what} ({cause.Message}); {outcome}, starting empty."));
     }
 }

@@ -7,7 +7,7 @@ namespace Meadow.Engine.UI;
 /// <summary>
 /// Base of everything the UI draws. A graphic keeps a mesh in its rectangle's local space and rebuilds it in the
 /// UI pass (once per frame, after layout) when it is marked dirty or its rectangle changed: <see cref="OnPopulateMesh"/>
-/// fills a <see cref="MeshBuilder"/>, then every enabled <see cref="MeshEffect"/> on the object rewrites it, in
+/// fills a <see cref="MeshBuilder"/>, then every enabled <see cref="MeshEffect"/> (and every one that runs regardless) on the object rewrites it, in
 /// component order. The three dirty marks are virtual so a subclass can swallow them. Main thread only.
 /// </summary>
 public abstract class Graphic : Behaviour
@@ -208,7 +208,7 @@ public abstract class Graphic : Behaviour
         IReadOnlyList<Component> components = SceneObject.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is MeshEffect effect && effect.IsActiveAndEnabled)
+            if (components[i] is MeshEffect effect && (effect.IsActiveAndEnabled || effect.RunsWhenDisabled))
             {
                 effect.ModifyMesh(mesh);
             }

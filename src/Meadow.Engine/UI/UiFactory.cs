@@ -19,6 +19,17 @@ public static class UiFactory
     private static readonly Color s_handle = new(0.85f, 0.85f, 0.85f, 1f);
     private static readonly Color s_checkmark = new(0.2f, 0.2f, 0.2f, 1f);
 
+    /// <summary>Anchors and pivots <paramref name="obj"/> at its parent's centre, at <paramref name="position"/> from it, sized <paramref name="size"/>.</summary>
+    public static void PlaceCentred(SceneObject obj, Vector2 position, Vector2 size)
+    {
+        var rt = (RectTransform)obj.Transform;
+        rt.AnchorMin = new Vector2(0.5f, 0.5f);
+        rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+    }
+
     /// <summary>A screen canvas with a scaler, drawing at <paramref name="sortingOrder"/>.</summary>
     public static SceneObject CreateCanvas(string name = "Canvas", int sortingOrder = 0)
     {

@@ -42,11 +42,11 @@ public static class BootScene
         scaler.MatchWidthOrHeight = 0.5f;
 
         SceneObject barBack = UiFactory.CreateImage(canvas.Transform, "BarBack");
-        Place(barBack, new Vector2(20f, -380f), new Vector2(1225f, 28f));
+        UiFactory.PlaceCentred(barBack, new Vector2(20f, -380f), new Vector2(1225f, 28f));
         barBack.GetComponent<Image>()!.Color = BarBack;
 
         SceneObject bar = UiFactory.CreateImage(canvas.Transform, "Slider");
-        Place(bar, new Vector2(20f, -380f), new Vector2(1225f, 28f));
+        UiFactory.PlaceCentred(bar, new Vector2(20f, -380f), new Vector2(1225f, 28f));
         Image slider = bar.GetComponent<Image>()!;
         slider.Color = BarFill;
         slider.Type = ImageType.Filled;
@@ -54,25 +54,25 @@ public static class BootScene
         slider.FillAmount = 0f;
 
         SceneObject cat = UiFactory.CreateImage(canvas.Transform, "Cat");
-        Place(cat, new Vector2(-592f, -340f), new Vector2(40f, 40f));
+        UiFactory.PlaceCentred(cat, new Vector2(-592f, -340f), new Vector2(40f, 40f));
         cat.GetComponent<Image>()!.Color = Color.Yellow;
 
         SceneObject percent = UiFactory.CreateText(canvas.Transform, "0%", "ProcessTxt");
-        Place(percent, new Vector2(700f, -380f), new Vector2(140f, 40f));
+        UiFactory.PlaceCentred(percent, new Vector2(700f, -380f), new Vector2(140f, 40f));
         ConfigureText(percent, 28, TextAnchor.MiddleLeft, Color.White);
 
         SceneObject tips = UiFactory.CreateText(canvas.Transform, string.Empty, "Tips");
-        Place(tips, new Vector2(20f, -440f), new Vector2(1400f, 50f));
+        UiFactory.PlaceCentred(tips, new Vector2(20f, -440f), new Vector2(1400f, 50f));
         ConfigureText(tips, 30, TextAnchor.MiddleCenter, Color.White);
 
         SceneObject box = UiFactory.CreateImage(canvas.Transform, "MessageBox");
-        Place(box, new Vector2(0f, 40f), new Vector2(980f, 420f));
+        UiFactory.PlaceCentred(box, new Vector2(0f, 40f), new Vector2(980f, 420f));
         box.GetComponent<Image>()!.Color = BoxColor;
         SceneObject content = UiFactory.CreateText(box.Transform, string.Empty, "contentTxt");
-        Place(content, new Vector2(0f, 60f), new Vector2(880f, 220f));
+        UiFactory.PlaceCentred(content, new Vector2(0f, 60f), new Vector2(880f, 220f));
         ConfigureText(content, 30, TextAnchor.MiddleCenter, UiFactory.TextColor);
         SceneObject sure = UiFactory.CreateButton(box.Transform, "立即更新", "sureBtn");
-        Place(sure, new Vector2(0f, -140f), new Vector2(320f, 80f));
+        UiFactory.PlaceCentred(sure, new Vector2(0f, -140f), new Vector2(320f, 80f));
         ConfigureText(sure.Transform.GetChild(0).SceneObject, 30, TextAnchor.MiddleCenter, UiFactory.TextColor);
 
         PatchWindow window = canvas.AddComponent<PatchWindow>();
@@ -91,18 +91,8 @@ public static class BootScene
         SceneObject splash = UiFactory.CreatePanel(canvas.Transform, "Splash");
         splash.GetComponent<Image>()!.Color = new Color(0.07f, 0.09f, 0.12f, 1f);
         SceneObject title = UiFactory.CreateText(splash.Transform, "Meadow", "Title");
-        Place(title, new Vector2(0f, 300f), new Vector2(800f, 140f));
+        UiFactory.PlaceCentred(title, new Vector2(0f, 300f), new Vector2(800f, 140f));
         ConfigureText(title, 96, TextAnchor.MiddleCenter, new Color(0.55f, 0.85f, 0.55f, 1f));
-    }
-
-    private static void Place(SceneObject obj, Vector2 position, Vector2 size)
-    {
-        var rt = (RectTransform)obj.Transform;
-        rt.AnchorMin = new Vector2(0.5f, 0.5f);
-        rt.AnchorMax = new Vector2(0.5f, 0.5f);
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
     }
 
     private static void ConfigureText(SceneObject obj, int size, TextAnchor alignment, Color color)

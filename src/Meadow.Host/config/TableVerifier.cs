@@ -57,7 +57,9 @@ internal sealed class TableVerifier
             return false;
         }
 
-        int vtableSize = (ushort)_bb.GetShort((int)vtable);
+        // Accessors read the vtable's size and field offsets as signed 16-bit values: 0x8000 and up would be
+        // misread there, so they are refused here. The table's own size is only read by this verifier.
+        int vtableSize = _bb.GetShort((int)vtable);
         int tableSize = (ushort)_bb.GetShort((int)vtable + 2);
         if (vtableSize < 4 || (vtableSize & 1) != 0 || !Inside(vtable, vtableSize) || tableSize < 4 || !Inside(table, tableSize))
         {
@@ -78,7 +80,7 @@ internal sealed class TableVerifier
     public bool Scalar(in TableRef t, int field, int size)
     {
         int at = FieldOffset(t, field);
-        return at == 0 || (at + size <= t.TableSize && Aligned(t.Table + at, size));
+        return at == 0 || (at > 0 && at + size <= t.TableSize && Aligned(t.Table + at, size));
     }
 
     public bool String(in TableRef t, int field, bool required)
@@ -156,7 +158,7 @@ internal sealed class TableVerifier
             return !required;
         }
 
-        return at + 4 <= t.TableSize && Indirect(t.Table + at, out target);
+        return at > 0 && at + 4 <= t.TableSize && Indirect(t.Table + at, out target);
     }
 
     /// <summary>Follows the unsigned offset stored at <paramref name="at"/>; it may not be 0 and must land in the buffer.</summary>
@@ -174,7 +176,7 @@ internal sealed class TableVerifier
     }
 
     private int FieldOffset(in TableRef t, int field) =>
-        field + 2 <= t.VTableSize ? (ushort)_bb.GetShort((int)(t.VTable + field)) : 0;
+        field + 2 <= t.VTableSize ? _bb.GetShort((int)(t.VTable + field)) : 0;
 
     private bool Inside(long at, long size) => size >= 0 && at >= _start && at + size <= _end;
 

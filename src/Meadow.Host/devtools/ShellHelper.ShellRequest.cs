@@ -6,9 +6,10 @@ public static partial class ShellHelper
 {
     /// <summary>
     /// The handle of one shell run, returned before the run starts. Events may have several subscribers;
-    /// subscribing is lock-free and safe from any thread. With a player current when the run was queued, every event
-    /// is raised on that player's main thread, in order, so a subscriber attached right after the call sees them all
-    /// and may touch engine objects; without one they are raised on the worker thread.
+    /// subscribing is lock-free and safe from any thread. Every event of a run is raised, in order, on the run's own
+    /// pool thread, never on the main thread: a subscriber that touches engine objects hands the work back to the
+    /// main thread itself, and events raised before it attached are not delivered to it. Error lines go to the log
+    /// of the player current when the run was queued (the global log without one).
     /// </summary>
     public sealed class ShellRequest
     {
@@ -46,7 +47,7 @@ public static partial class ShellHelper
         public Task Completion => _completion.Task;
 
         /// <summary>Raises <see cref="onLog"/>; an error line (type 1) also goes to the error log. Thread of the events.</summary>
-        public void Log(int type, string log) => Dispatch(() =>
+        public void Log(int type, string log)
         {
             if (type == 1)
             {
@@ -54,72 +55,53 @@ public static partial class ShellHelper
             }
 
             onLog?.Invoke(type, log);
-        });
+        }
 
         /// <summary>Raises <see cref="onDone"/>.</summary>
-        public void NotifyDone() => Dispatch(() => onDone?.Invoke());
+        public void NotifyDone() => onDone?.Invoke();
 
         /// <summary>Raises <see cref="onError"/>.</summary>
-        public void Error() => Dispatch(() => onError?.Invoke());
+        public void Error() => onError?.Invoke();
 
         private Logger Logger => _player?.Logger ?? Meadow.Engine.Logger.Global;
 
         internal void Finish(int exitCode, bool timedOut, bool truncated, int errorLines, ShellLimits limits)
         {
-            Dispatch(() =>
+            ExitCode = exitCode;
+            TimedOut = timedOut;
+            OutputTruncated = truncated;
+            if (timedOut)
             {
-                ExitCode = exitCode;
-                TimedOut = timedOut;
-                OutputTruncated = truncated;
-                if (timedOut)
-                {
-                    Logger.Error($"Shell command timed out after {limits.Timeout.TotalSeconds:0.###} s; its processes were killed.");
-                }
-                else if (truncated)
-                {
-                    Logger.Error($"Shell command printed more than {limits.MaxOutputChars} characters; its processes were killed.");
-                }
-                else if (exitCode != 0 && errorLines == 0)
-                {
-                    Logger.Error($"Shell command exited with code {exitCode}.");
-                }
+                Logger.Error($"Shell command timed out after {limits.Timeout.TotalSeconds:0.###} s; its processes were killed.");
+            }
+            else if (truncated)
+            {
+                Logger.Error($"Shell command printed more than {limits.MaxOutputChars} characters; its processes were killed.");
+            }
+            else if (exitCode != 0 && errorLines == 0)
+            {
+                Logger.Error($"Shell command exited with code {exitCode}.");
+            }
 
-                if (timedOut || truncated || errorLines > 0 || exitCode != 0)
-                {
-                    onError?.Invoke();
-                }
-                else
-                {
-                    onDone?.Invoke();
-                }
+            if (timedOut || truncated || errorLines > 0 || exitCode != 0)
+            {
+                onError?.Invoke();
+            }
+            else
+            {
+                onDone?.Invoke();
+            }
 
-                _finished = true;
-                _completion.TrySetResult();
-            });
+            _finished = true;
+            _completion.TrySetResult();
         }
 
         internal void Fail(Exception e)
         {
             Logger.Exception(e);
-            Dispatch(() =>
-            {
-                Failure = e;
-                _finished = true;
-                _completion.TrySetResult();
-            });
-        }
-
-        // In order: the player's queue runs its callbacks in the order they were posted.
-        private void Dispatch(Action action)
-        {
-            if (_player is { IsDisposed: false } player && !player.IsMainThread)
-            {
-                player.PostToMainThread(action);
-            }
-            else
-            {
-                action();
-            }
+            Failure = e;
+            _finished = true;
+            _completion.TrySetResult();
         }
     }
 }

@@ -10,10 +10,10 @@ namespace Meadow.Host.DevTools;
 
 /// <summary>
 /// Runs a command line through the system shell on a thread-pool thread. The command text reaches bash unchanged
-/// as the argument of "-c" (no further quoting or re-interpretation), standard input is closed, and each run is
-/// bounded by <see cref="ShellLimits"/>: on time-out or too much output its process tree is killed. Output lines
-/// come back through the returned <see cref="ShellRequest"/>; when a player is current at the call, its events are
-/// raised on that player's main thread (in the continuation phase), otherwise on the worker thread.
+/// as the argument of "-c" (no further quoting or re-interpretation; a NUL character is refused), standard input is
+/// closed, and each run is bounded by <see cref="ShellLimits"/>: on time-out or too much output its process group
+/// is killed, background children included, and whatever of the group is left when the run ends is killed too.
+/// Output lines come back through the returned <see cref="ShellRequest"/>, raised on the run's own pool thread.
 /// </summary>
 public static partial class ShellHelper
 {
@@ -28,12 +28,24 @@ public static partial class ShellHelper
         ProcessCommand(cmd, workDirectory, environmentVars, ShellLimits.Default);
 
     /// <summary>As <see cref="ProcessCommand(string, string?, IReadOnlyList{string}?)"/>, bounded by <paramref name="limits"/>.</summary>
-    public static ShellRequest ProcessCommand(string cmd, string? workDirectory, IReadOnlyList<string>? environmentVars, ShellLimits limits)
+    public static ShellRequest ProcessCommand(string cmd, string? workDirectory, IReadOnlyList<string>? environmentVars, ShellLimits limits) =>
+        ProcessCommand(cmd, workDirectory, environmentVars, limits, attach: null);
+
+    /// <summary>As above, with <paramref name="attach"/> run on the request before the run is queued, so its subscribers miss nothing.</summary>
+    internal static ShellRequest ProcessCommand(
+        string cmd, string? workDirectory, IReadOnlyList<string>? environmentVars, ShellLimits limits, Action<ShellRequest>? attach)
     {
         ArgumentNullException.ThrowIfNull(cmd);
         ArgumentNullException.ThrowIfNull(limits);
+        if (cmd.Contains('\0', StringComparison.Ordinal))
+        {
+            // The operating system would end the argument there and run only the text before it.
+            throw new ArgumentException("The command holds a NUL character; it cannot be passed to the shell whole.", nameof(cmd));
+        }
+
         string[]? path = environmentVars?.ToArray();
         var request = new ShellRequest(Player.CurrentOrNull);
+        attach?.Invoke(request);
         ThreadPool.QueueUserWorkItem(_ => Run(request, cmd, workDirectory, path, limits));
         return request;
     }
@@ -66,19 +78,15 @@ public static partial class ShellHelper
         Process? process = null;
         try
         {
-            var info = new ProcessStartInfo(shellApp)
-            {
-                CreateNoWindow = true,
-                UseShellExecute = false,
-                RedirectStandardInput = true,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                StandardOutputEncoding = Encoding.UTF8,
-                StandardErrorEncoding = Encoding.UTF8,
-                WorkingDirectory = workDirectory ?? string.Empty,
-            };
-            info.ArgumentList.Add("-c");
-            info.ArgumentList.Add(cmd);
+            ProcessStartInfo info = GroupStartInfo(cmd);
+            info.CreateNoWindow = true;
+            info.UseShellExecute = false;
+            info.RedirectStandardInput = true;
+            info.RedirectStandardOutput = true;
+            info.RedirectStandardError = true;
+            info.StandardOutputEncoding = Encoding.UTF8;
+            info.StandardErrorEncoding = Encoding.UTF8;
+            info.WorkingDirectory = workDirectory ?? string.Empty;
             if (pathEntries is { Length: > 0 })
             {
                 var path = new StringBuilder(info.Environment.TryGetValue("PATH", out string? current) ? current : string.Empty);
@@ -107,7 +115,7 @@ public static partial class ShellHelper
             using CancellationTokenRegistration onDeadline = deadline.Token.Register(() =>
             {
                 timedOut = true;
-                Kill(running);
+                KillGroup(running);
             });
 
             // Error output is drained beside the reading of standard output, so a child that fills its error pipe
@@ -120,21 +128,23 @@ public static partial class ShellHelper
 
             if (budget.Exceeded)
             {
-                Kill(process);
+                KillGroup(process);
             }
 
             List<string> errorLines = errors.GetAwaiter().GetResult();
 
             process.WaitForExit();
+            KillGroup(process);
 
             // Disposing waits for a time-out callback that is already running, so timedOut is settled below.
             onDeadline.Dispose();
             int errorCount = 0;
             foreach (string line in errorLines)
             {
+                // An empty line is no error, and the lines after it still are.
                 if (line.Length == 0)
                 {
-                    break;
+                    continue;
                 }
 
                 request.Log(1, line);
@@ -151,7 +161,7 @@ public static partial class ShellHelper
             request.Fail(e);
             if (process is not null)
             {
-                Kill(process);
+                KillGroup(process);
                 process.Close();
             }
         }
@@ -185,7 +195,7 @@ public static partial class ShellHelper
             if (!budget.Take(n))
             {
                 // Standard output may be quiet, so its reader would wait for ever: stop the child here.
-                Kill(process);
+                KillGroup(process);
                 return lines;
             }
 

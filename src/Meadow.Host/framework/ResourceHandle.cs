@@ -45,6 +45,15 @@ public abstract class ResourceHandle : YieldInstruction
     /// <summary>Set by the manager when it dropped this handle before the load ended: its completion means nothing any more.</summary>
     internal bool Abandoned { get; set; }
 
+    /// <summary>Ends an abandoned handle that its package left running, so its notices run now. Main thread.</summary>
+    internal void EndAbandoned()
+    {
+        if (Abandoned)
+        {
+            Finish(false, null);
+        }
+    }
+
     /// <summary>Drops the package's hold on the asset. Main thread.</summary>
     public abstract void Release();
 

@@ -12,8 +12,8 @@ public sealed partial class ResourceManager
 {
     /// <summary>
     /// Hands <paramref name="callback"/> an instance of the template at <paramref name="path"/> (a spare one or a new
-    /// copy, null when the load failed) under the active pool root, or the hidden one when <paramref name="active"/>
-    /// is off. Counts the instance against the path. Returns the path's handle, or null for an empty path.
+    /// copy; null when the load failed or the path was unloaded or cleaned up while it loaded) under the active pool
+    /// root, or the hidden one when <paramref name="active"/> is off. Counts the instance against the path. Returns the path's handle, or null for an empty path.
     /// </summary>
     public ResourceHandle? InstantiateAsync(string? path, Action<SceneObject?>? callback, bool active = true)
     {
@@ -42,7 +42,11 @@ public sealed partial class ResourceManager
         {
             handle.Completed += h =>
             {
-                if (!h.Abandoned)
+                if (h.Abandoned)
+                {
+                    callback?.Invoke(null);
+                }
+                else
                 {
                     InternalInstantiate(path, callback, active);
                 }

@@ -72,7 +72,8 @@ public sealed partial class ResourceManager : Singleton<ResourceManager>
 
     /// <summary>
     /// Loads the asset at <paramref name="path"/> once and hands it to <paramref name="onComplete"/> (null on
-    /// failure): at once when it is already loaded, else when the load ends. With <paramref name="autoUnload"/>
+    /// failure, or when the path is unloaded or cleaned up before its load ends): at once when it is already
+    /// loaded, else when the load ends. With <paramref name="autoUnload"/>
     /// the path is unloaded after the callback. Null for an empty path.
     /// </summary>
     public ResourceHandle? LoadAssetAsync<T>(string? path, Action<T?>? onComplete = null, bool autoUnload = false)
@@ -234,6 +235,7 @@ public sealed partial class ResourceManager : Singleton<ResourceManager>
 
         if (handle.Abandoned)
         {
+            onComplete?.Invoke(null);
             return;
         }
 
@@ -258,6 +260,7 @@ public sealed partial class ResourceManager : Singleton<ResourceManager>
     {
         if (handle.Abandoned)
         {
+            onComplete?.Invoke(null);
             return;
         }
 
@@ -275,8 +278,9 @@ public sealed partial class ResourceManager : Singleton<ResourceManager>
         }
     }
 
-    // Forgets the path's handle and count and releases the handle. A load that has not ended is marked so its
-    // completion is ignored, and stops counting as in flight now: the package may never report it.
+    // Forgets the path's handle and count and releases the handle. A load that has not ended is marked abandoned
+    // and stops counting as in flight now; its waiting callbacks get null at once, even from a package that never
+    // reports a released load, and a late report from the package changes nothing.
     private void Drop(string path, ResourceHandle handle)
     {
         if (_handleCaches.TryGetValue(path, out ResourceHandle? cached) && ReferenceEquals(cached, handle))
@@ -295,6 +299,7 @@ public sealed partial class ResourceManager : Singleton<ResourceManager>
         }
 
         handle.Release();
+        handle.EndAbandoned();
     }
 
     private void CleanupSprites(string path)

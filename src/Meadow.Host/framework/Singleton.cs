@@ -9,16 +9,45 @@
 namespace LumbraFramework;
 
 /// <summary>
-/// A plain shared object made once by the class's static initialisation, which the runtime guards against
-/// concurrent first use. <see cref="Instance"/> is stored only after the whole construction has returned, so it
-/// reads as null while <see cref="OnInitialize"/> runs.
+/// A plain shared object made once, on the first read of <see cref="Instance"/>, under a lock that keeps concurrent
+/// first reads to one construction. The instance is stored only after the whole construction has returned, so it
+/// reads as null while <see cref="OnInitialize"/> runs. A failed construction reaches the reader as thrown and
+/// stores nothing; the next read tries again.
 /// </summary>
 /// <typeparam name="T">The deriving class itself.</typeparam>
 public abstract class Singleton<T>
     where T : class, new()
 {
-    /// <summary>The shared instance; set once by the static initialiser and never written again.</summary>
-    public static readonly T Instance = new();
+    private static readonly Lock s_Creating = new();
+    private static T? s_Instance;
+    private static bool s_InConstruction;
+
+    /// <summary>The shared instance; once made, never replaced. Null only to reads made during its construction.</summary>
+    public static T Instance
+    {
+        get
+        {
+            T? made = Volatile.Read(ref s_Instance);
+            if (made != null)
+                return made;
+            lock (s_Creating)
+            {
+                // Only the constructing thread itself can get here while the flag is up (the lock is re-entrant).
+                if (s_Instance != null || s_InConstruction)
+                    return s_Instance!;
+                s_InConstruction = true;
+                try
+                {
+                    Volatile.Write(ref s_Instance, Construction.New<T>());
+                }
+                finally
+                {
+                    s_InConstruction = false;
+                }
+                return s_Instance;
+            }
+        }
+    }
 
     /// <summary>Runs <see cref="OnInitialize"/> of the most derived class after its field initialisers.</summary>
     protected Singleton()

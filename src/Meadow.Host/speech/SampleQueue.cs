@@ -15,6 +15,9 @@ internal sealed class SampleQueue
     private int _head;
     private int _count;
 
+    // Silence the reader padded with since it last took a sample: the tail of what it handed out.
+    private int _trailingSilence;
+
     public SampleQueue(int capacity)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
@@ -73,6 +76,34 @@ internal sealed class SampleQueue
             _head = (_head + taken) % _ring.Length;
             _count -= taken;
             buffer[taken..].Clear();
+            _trailingSilence = taken > 0 ? buffer.Length - taken : _trailingSilence + buffer.Length;
+        }
+    }
+
+    /// <summary>
+    /// Puts back, ahead of everything queued, samples the reader handed out that were never played; the silence it
+    /// padded the end of them with is dropped. As many as fit go back; returns how many did not.
+    /// </summary>
+    public int Return(ReadOnlySpan<float> unplayed)
+    {
+        lock (_gate)
+        {
+            int padded = Math.Min(_trailingSilence, unplayed.Length);
+            _trailingSilence = 0;
+            ReadOnlySpan<float> samples = unplayed[..^padded];
+            int accepted = Math.Max(0, Math.Min(samples.Length, _capacity - _count));
+            if (accepted == 0)
+            {
+                return samples.Length;
+            }
+
+            EnsureRoom(_count + accepted);
+            _head = (_head - accepted + _ring.Length) % _ring.Length;
+            int first = Math.Min(accepted, _ring.Length - _head);
+            samples[..first].CopyTo(_ring.AsSpan(_head));
+            samples[first..accepted].CopyTo(_ring);
+            _count += accepted;
+            return samples.Length - accepted;
         }
     }
 
@@ -82,6 +113,7 @@ internal sealed class SampleQueue
         {
             _head = 0;
             _count = 0;
+            _trailingSilence = 0;
         }
     }
 

@@ -19,7 +19,8 @@ namespace Meadow.Host.Speech;
 /// keyed with the API secret) and opens a <see cref="WebSocketClient"/> whose events arrive on the main thread.
 /// <see cref="SendTTSMessage"/> sends one synthesis request; the answer comes as JSON frames of base64 16-bit PCM,
 /// whose samples go into a bounded queue. The last frame (status 2) starts a streamed 60 s, 16 kHz mono clip on the
-/// object's <see cref="AudioSource"/>; the audio thread drains the queue through <see cref="OnAudioRead"/>. When the
+/// object's <see cref="AudioSource"/>; the audio thread drains the queue through <see cref="OnAudioRead"/>. A restart
+/// puts what the stopped clip had read ahead and not played back at the front of the queue. When the
 /// connection closes it reconnects with a freshly signed URL after a bounded back-off.
 /// </para>
 /// <para>
@@ -57,6 +58,7 @@ public sealed class XunFeiAPIWebSocket : Behaviour
     private WebSocketClient? webSocket;
     private readonly SampleQueue audionQue = new(MaxQueuedSamples);
     private readonly AudioSampleReader _reader;
+    private readonly AudioUnplayedSamples _unplayed;
     private int _reconnectAttempt;
     private bool _configured;
 
@@ -69,6 +71,7 @@ public sealed class XunFeiAPIWebSocket : Behaviour
     public XunFeiAPIWebSocket()
     {
         _reader = OnAudioRead;
+        _unplayed = OnAudioUnplayed;
     }
 
     /// <summary>The last created component; null again once it is destroyed. Main thread.</summary>
@@ -144,6 +147,16 @@ public sealed class XunFeiAPIWebSocket : Behaviour
 
     /// <summary>Fills <paramref name="buffer"/> with queued samples, then silence. Audio thread; allocates nothing.</summary>
     public void OnAudioRead(Span<float> buffer) => audionQue.TakeInto(buffer);
+
+    // A clip replaced while playing hands back what it had read and not played; it goes first in the next clip.
+    private void OnAudioUnplayed(ReadOnlySpan<float> samples)
+    {
+        int lost = audionQue.Return(samples);
+        if (lost > 0)
+        {
+            Logger.Warning($"语音样本队列已满，丢弃 {lost} 个样本", this);
+        }
+    }
 
     protected override void OnCreated() => Instance = this;
 
@@ -289,7 +302,7 @@ public sealed class XunFeiAPIWebSocket : Behaviour
             return;
         }
 
-        audioSource.Clip = AudioClip.CreateStreamed(ClipName, ClipSamples, 1, ClipFrequency, _reader);
+        audioSource.Clip = AudioClip.CreateStreamed(ClipName, ClipSamples, 1, ClipFrequency, _reader, _unplayed);
         audioSource.Play();
     }
 

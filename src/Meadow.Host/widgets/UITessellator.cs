@@ -8,7 +8,7 @@ namespace Meadow.Host.Widgets;
 /// <summary>
 /// A mesh effect that splits every triangle of the graphic's mesh at its edge midpoints, <see cref="Level"/> times,
 /// so one triangle becomes 4^Level triangles with every vertex attribute interpolated (for shaders that bend the
-/// mesh). The output is always a plain triangle list. Main thread, in the UI pass.
+/// mesh). The output is always a plain triangle list. It tessellates whether enabled or not. Main thread, in the UI pass.
 /// </summary>
 public class UITessellator : MeshEffect
 {
@@ -23,6 +23,9 @@ public class UITessellator : MeshEffect
         get => Level;
         set => Level = value;
     }
+
+    /// <summary>Tessellates whatever mesh it is handed; being disabled does not stop it.</summary>
+    public override bool RunsWhenDisabled => true;
 
     /// <summary>Replaces the builder's triangles by their subdivision; run by the graphic after it filled the mesh.</summary>
     public override void ModifyMesh(MeshBuilder mesh)

@@ -277,9 +277,31 @@ public sealed class AndroidRuntime : IDisposable
             return null;
         }
 
-        return Directory.EnumerateFiles(folder)
-            .Order(StringComparer.Ordinal)
-            .FirstOrDefault(f => MimeTypes.Matches(MimeTypes.Of(f), patterns));
+        try
+        {
+            // A link to a file outside the folder is not offered: the pick stays inside what the user chose.
+            return Directory.EnumerateFiles(folder)
+                .Order(StringComparer.Ordinal)
+                .FirstOrDefault(f => MimeTypes.Matches(MimeTypes.Of(f), patterns) && LeadsInside(folder, f));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _player.Logger.Warning($"[android] The picker folder {folder} cannot be read ({e.Message}); the pick is cancelled.");
+            return null;
+        }
+    }
+
+    private static bool LeadsInside(string folder, string file)
+    {
+        try
+        {
+            return RealPath.IsInside(folder, file);
+        }
+        catch (IOException)
+        {
+            // A link loop leads nowhere.
+            return false;
+        }
     }
 
     private string? Pay(string? order)

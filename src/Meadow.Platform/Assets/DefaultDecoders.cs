@@ -8,7 +8,8 @@ using Meadow.Engine.Serialization;
 namespace Meadow.Platform.Assets;
 
 /// <summary>
-/// The decoders a manager starts with: text and raw files as <see cref="TextAsset"/> (raw files also as byte[]),
+/// The decoders a manager starts with: text and raw files as <see cref="TextAsset"/> (raw files also as byte[], or as
+/// a template when one is asked for: a window stored under a short address without an extension, "UIAbout"),
 /// templates, scenes and data assets through the engine's template format, textures through the image loader,
 /// and sprite atlases from our atlas JSON (docs/asset-bundles.md) over a texture of the same package.
 /// </summary>
@@ -17,13 +18,18 @@ internal static class DefaultDecoders
     public static IEnumerable<(AssetKind, IAssetDecoder)> All()
     {
         yield return (AssetKind.Text, new Func(c => new TextAsset(c.Location, c.Bytes)));
-        yield return (AssetKind.Raw, new Func(c => c.RequestedType == typeof(byte[]) ? c.Bytes : new TextAsset(c.Location, c.Bytes)));
+        yield return (AssetKind.Raw, new Func(ReadRaw));
         yield return (AssetKind.Template, new Func(c => Serializer(c).ReadTemplate(c.Text, c.Location)));
         yield return (AssetKind.Scene, new Func(c => Serializer(c).ReadSceneDefinition(c.Text, c.Location)));
         yield return (AssetKind.Data, new Func(c => Serializer(c).ReadData(c.Text, c.Location, typeof(DataAsset).IsAssignableFrom(c.RequestedType) ? c.RequestedType : null)));
         yield return (AssetKind.Texture, new Func(c => Texture2D.FromImage(c.Bytes, name: Path.GetFileNameWithoutExtension(c.Location))));
         yield return (AssetKind.SpriteAtlas, new Func(ReadAtlas));
     }
+
+    private static object ReadRaw(AssetDecodeContext c) =>
+        c.RequestedType == typeof(byte[]) ? c.Bytes
+        : c.RequestedType == typeof(SceneObject) ? Serializer(c).ReadTemplate(c.Text, c.Location)
+        : new TextAsset(c.Location, c.Bytes);
 
     private static TemplateSerializer Serializer(AssetDecodeContext c) => new(TypeResolver.Default, c.Resolver, Log.Current);
 

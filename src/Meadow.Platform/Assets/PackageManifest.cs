@@ -24,6 +24,7 @@ public sealed class PackageManifest
         Version = ContentNames.RequireVersion(version);
         _bundles = new Dictionary<string, ManifestBundle>(StringComparer.Ordinal);
         var folded = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        long totalSize = 0;
         foreach (ManifestBundle b in bundles)
         {
             ContentNames.RequireFileName(b.FileName, "bundle");
@@ -31,6 +32,14 @@ public sealed class PackageManifest
             {
                 throw new InvalidDataException($"Bundle {b.FileName} has a bad size or SHA-256.");
             }
+
+            // Totals of any set of bundles (download sizes, progress) then fit in 64 bits.
+            if (b.Size > long.MaxValue - totalSize)
+            {
+                throw new InvalidDataException($"Bundle {b.FileName}: the bundle sizes add up past 2^63 bytes.");
+            }
+
+            totalSize += b.Size;
 
             // Names that differ only in case would share one file on some file systems.
             if (!folded.Add(b.FileName) || !_bundles.TryAdd(b.FileName, b))
@@ -125,6 +134,11 @@ public sealed class PackageManifest
         {
             var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow, MaxDepth = 8 });
             using JsonDocument doc = JsonDocument.ParseValue(ref reader);
+            if (reader.Read())
+            {
+                throw new InvalidDataException("The manifest has bytes after its JSON value.");
+            }
+
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("format", out JsonElement format) || format.GetInt32() != FormatVersion)
             {

@@ -28,13 +28,13 @@ public sealed class CalculatorGraphConfig
                     config.Node.Add(NodeConfig.FromText(TextMessage.ToMessage(field)));
                     break;
                 case "input_stream":
-                    config.InputStream.Add(TextMessage.ToText(field));
+                    config.InputStream.Add(StreamSpec.FromText(field));
                     break;
                 case "output_stream":
-                    config.OutputStream.Add(TextMessage.ToText(field));
+                    config.OutputStream.Add(StreamSpec.FromText(field));
                     break;
                 case "input_side_packet":
-                    config.InputSidePacket.Add(TextMessage.ToText(field));
+                    config.InputSidePacket.Add(StreamSpec.FromText(field));
                     break;
                 default:
                     throw TextMessage.Fault(field, "is not a field of a graph configuration");

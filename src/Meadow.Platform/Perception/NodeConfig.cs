@@ -48,16 +48,16 @@ public sealed class NodeConfig
                     node.Calculator = TextMessage.ToText(field);
                     break;
                 case "input_stream":
-                    node.InputStream.Add(TextMessage.ToText(field));
+                    node.InputStream.Add(StreamSpec.FromText(field));
                     break;
                 case "output_stream":
-                    node.OutputStream.Add(TextMessage.ToText(field));
+                    node.OutputStream.Add(StreamSpec.FromText(field));
                     break;
                 case "input_side_packet":
-                    node.InputSidePacket.Add(TextMessage.ToText(field));
+                    node.InputSidePacket.Add(StreamSpec.FromText(field));
                     break;
                 case "output_side_packet":
-                    node.OutputSidePacket.Add(TextMessage.ToText(field));
+                    node.OutputSidePacket.Add(StreamSpec.FromText(field));
                     break;
                 case "options":
                     node.Options.MergeFrom(TextMessage.ToMessage(field));

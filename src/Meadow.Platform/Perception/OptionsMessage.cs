@@ -107,7 +107,7 @@ public abstract class OptionsMessage
                     field.Set(TextMessage.ToDouble(entry));
                     break;
                 case OptionFieldKind.Int32:
-                    field.Set(checked((int)TextMessage.ToInt64(entry)));
+                    field.Set(TextMessage.ToInt32(entry));
                     break;
                 case OptionFieldKind.Bool:
                     field.Set(TextMessage.ToBool(entry));
@@ -118,7 +118,7 @@ public abstract class OptionsMessage
                 case OptionFieldKind.Enum:
                     string token = TextMessage.ToText(entry);
                     int index = Array.IndexOf(field.EnumNames ?? [], token);
-                    field.Set(index >= 0 ? index : checked((int)TextMessage.ToInt64(entry)));
+                    field.Set(index >= 0 ? index : TextMessage.ToInt32(entry));
                     break;
             }
         }

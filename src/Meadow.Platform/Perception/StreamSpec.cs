@@ -22,4 +22,20 @@ public readonly record struct StreamSpec(string Tag, int Index, string Name)
 
         return spec;
     }
+
+    /// <summary>A reference field's text, checked; a malformed one is a fault naming the field and its line.</summary>
+    internal static string FromText(TextField field)
+    {
+        string text = TextMessage.ToText(field);
+        try
+        {
+            _ = Parse(text);
+        }
+        catch (FormatException e)
+        {
+            throw TextMessage.Fault(field, e.Message);
+        }
+
+        return text;
+    }
 }

@@ -11,6 +11,9 @@ public sealed class TextMessage
 {
     public List<TextField> Fields { get; } = [];
 
+    /// <summary>How deep messages may nest; deeper text is refused instead of exhausting the stack.</summary>
+    public const int MaxDepth = 100;
+
     /// <summary>Parses <paramref name="text"/>; throws <see cref="FormatException"/> naming the line of the fault.</summary>
     public static TextMessage Parse(string text)
     {
@@ -46,6 +49,13 @@ public sealed class TextMessage
         throw Fault(field, $"expects an integer, not '{token}'");
     }
 
+    /// <summary>The field's scalar as a 32-bit integer; throws naming the field when it is not one or out of range.</summary>
+    public static int ToInt32(TextField field)
+    {
+        long value = ToInt64(field);
+        return value is >= int.MinValue and <= int.MaxValue ? (int)value : throw Fault(field, $"is out of range: {value} does not fit 32 bits");
+    }
+
     public static bool ToBool(TextField field) => field.Scalar switch
     {
         "true" or "True" or "t" or "1" => true,
@@ -64,6 +74,7 @@ public sealed class TextMessage
         private readonly string _text = text;
         private int _pos;
         private int _line = 1;
+        private int _depth;
 
         public TextMessage ReadMessage(string? endToken)
         {
@@ -94,11 +105,11 @@ public sealed class TextMessage
                 SkipSpace();
                 if (Take("{"))
                 {
-                    message.Fields.Add(new TextField(name, line, null, ReadMessage("}")));
+                    message.Fields.Add(new TextField(name, line, null, ReadNested(name, line, "}")));
                 }
                 else if (Take("<"))
                 {
-                    message.Fields.Add(new TextField(name, line, null, ReadMessage(">")));
+                    message.Fields.Add(new TextField(name, line, null, ReadNested(name, line, ">")));
                 }
                 else if (!colon)
                 {
@@ -124,6 +135,18 @@ public sealed class TextMessage
                 SkipSpace();
                 _ = Take(",") || Take(";");
             }
+        }
+
+        private TextMessage ReadNested(string name, int line, string endToken)
+        {
+            if (++_depth > MaxDepth)
+            {
+                throw new FormatException($"Line {line}: field '{name}' nests messages deeper than {MaxDepth}");
+            }
+
+            TextMessage message = ReadMessage(endToken);
+            _depth--;
+            return message;
         }
 
         private string ReadName()

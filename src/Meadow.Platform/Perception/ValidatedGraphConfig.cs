@@ -132,9 +132,30 @@ public sealed class ValidatedGraphConfig : IDisposable
             }
         }
 
+        foreach (string s in config.InputSidePacket)
+        {
+            try
+            {
+                _ = StreamSpec.Parse(s);
+            }
+            catch (FormatException e)
+            {
+                return Status.InvalidArgument($"Graph input side packet: {e.Message}");
+            }
+        }
+
         foreach (string s in config.OutputStream)
         {
-            string name = StreamSpec.Parse(s).Name;
+            string name;
+            try
+            {
+                name = StreamSpec.Parse(s).Name;
+            }
+            catch (FormatException e)
+            {
+                return Status.InvalidArgument($"Graph output stream: {e.Message}");
+            }
+
             if (!producer.ContainsKey(name))
             {
                 return Status.InvalidArgument($"Graph output stream \"{name}\" is not produced by any node");

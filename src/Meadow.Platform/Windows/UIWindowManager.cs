@@ -215,13 +215,6 @@ public sealed class UIWindowManager : IDisposable
     {
         AssetHandle handle = AssetBundles.LoadAssetAsync<SceneObject>(location);
         await handle;
-        return handle.AssetObject switch
-        {
-            SceneObject template => template,
-
-            // A window stored under a short address without an extension ("UIAbout") arrives as raw text.
-            TextAsset text => Engine.Serialization.TemplateSerializer.Default.ReadTemplate(text.Text, location),
-            _ => null,
-        };
+        return handle.AssetObject as SceneObject;
     }
 }

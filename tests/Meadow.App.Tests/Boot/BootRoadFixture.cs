@@ -17,7 +17,7 @@ internal sealed class BootRoadRun : IDisposable
     public const byte Key = 0x5A;
     private readonly EventGroup _events;
 
-    public BootRoadRun(LocalContent content, string dataFolder, string language = "zh")
+    public BootRoadRun(LocalContent content, string dataFolder, string language = "zh", IInputSource? input = null, IRenderer? renderer = null)
     {
         Content = content;
         NotUpdateData.HttpHost = HttpHost ?? throw new InvalidOperationException("Start the server first.");
@@ -30,6 +30,8 @@ internal sealed class BootRoadRun : IDisposable
             PersistentDataPath = dataFolder,
             BuiltinContentPath = content.BuiltinRoot,
             SystemLanguage = language,
+            Input = input,
+            Renderer = renderer,
         });
         Host.Player.Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         Host.Player.Logger.AddSink(Log);
@@ -89,4 +91,40 @@ internal sealed class BootRoadRun : IDisposable
     }
 
     private IEnumerable<string> StatesOrEmpty() => PatchManager.HasInstance && PatchManager.Instance.Machine is { } m ? m.History : [];
+}
+
+/// <summary>
+/// The content of a boot road test class: content/assets built into a local package in a temporary folder and
+/// served on loopback for the class's runs; removed afterwards.
+/// </summary>
+public abstract class BootRoadContent : IAsyncLifetime
+{
+    protected string Folder { get; } = Directory.CreateTempSubdirectory("meadow-boot-").FullName;
+
+    protected string DataFolder => Path.Combine(Folder, "player");
+
+    internal LocalContent Content { get; private set; } = null!;
+
+    internal static string ContentSource => typeof(BootRoadContent).Assembly
+        .GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+        .Cast<System.Reflection.AssemblyMetadataAttribute>()
+        .Single(a => a.Key == "ContentSource").Value!;
+
+    public async Task InitializeAsync()
+    {
+        Content = LocalContent.Prepare(ContentSource, Path.Combine(AppContext.BaseDirectory, "content-modules"), Folder, BootRoadRun.Key, new Logger());
+        BootRoadRun.HttpHost = await Content.StartServerAsync("127.0.0.1");
+    }
+
+    public async Task DisposeAsync()
+    {
+        await Content.DisposeAsync();
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
 }

@@ -12,7 +12,7 @@ public sealed class BootRoadCollection
 
 /// <summary>The boot road as a table of scenarios over the real asset manager, pack tool and content server.</summary>
 [Collection(nameof(BootRoadCollection))]
-public sealed class BootRoadTest : IAsyncLifetime
+public sealed class BootRoadTest : BootRoadContent
 {
     private static readonly string[] s_downloadRoad =
     [
@@ -20,39 +20,10 @@ public sealed class BootRoadTest : IAsyncLifetime
         "FsmCreateDownloader", "FsmDownloadFiles", "FsmLoadHotUpdateDll", "FsmClearCache", "FsmPatchDone",
     ];
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("meadow-boot-").FullName;
-    private LocalContent _content = null!;
-
-    private string DataFolder => Path.Combine(_folder, "player");
-
-    private static string ContentSource => typeof(BootRoadTest).Assembly
-        .GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
-        .Cast<System.Reflection.AssemblyMetadataAttribute>()
-        .Single(a => a.Key == "ContentSource").Value!;
-
-    public async Task InitializeAsync()
-    {
-        string source = ContentSource;
-        _content = LocalContent.Prepare(source, Path.Combine(AppContext.BaseDirectory, "content-modules"), _folder, BootRoadRun.Key, new Logger());
-        BootRoadRun.HttpHost = await _content.StartServerAsync("127.0.0.1");
-    }
-
-    public async Task DisposeAsync()
-    {
-        await _content.DisposeAsync();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     [Fact]
     public void First_run_asks_downloads_loads_the_modules_and_opens_the_boot_view_and_a_second_run_finds_nothing()
     {
-        using (var run = new BootRoadRun(_content, DataFolder))
+        using (var run = new BootRoadRun(Content, DataFolder))
         {
             run.Start();
             run.StepUntil(() => run.Messages.Contains(nameof(PatchEventDefine.FoundUpdateFiles)), "the download question");
@@ -67,7 +38,7 @@ public sealed class BootRoadTest : IAsyncLifetime
             Assert.DoesNotContain(run.Messages, m => m.EndsWith("Failed", StringComparison.Ordinal));
         }
 
-        using (var second = new BootRoadRun(_content, DataFolder))
+        using (var second = new BootRoadRun(Content, DataFolder))
         {
             second.Start();
             second.StepUntil(() => second.BootViewOpened, "the boot view on the second run");
@@ -80,7 +51,7 @@ public sealed class BootRoadTest : IAsyncLifetime
     [Fact]
     public void A_new_version_with_one_changed_bundle_downloads_that_bundle_only()
     {
-        using (var run = new BootRoadRun(_content, DataFolder))
+        using (var run = new BootRoadRun(Content, DataFolder))
         {
             run.Start();
             run.StepUntil(() => run.Messages.Contains(nameof(PatchEventDefine.FoundUpdateFiles)), "the first question");
@@ -88,19 +59,19 @@ public sealed class BootRoadTest : IAsyncLifetime
             run.StepUntil(() => run.BootViewOpened, "the boot view");
         }
 
-        string changed = Path.Combine(_folder, "changed-content");
+        string changed = Path.Combine(Folder, "changed-content");
         CopyTree(ContentSource, changed);
         File.AppendAllText(Path.Combine(changed, "about"), "A newer about text.\n");
-        _content.BuildServed(changed);
+        Content.BuildServed(changed);
 
-        using var next = new BootRoadRun(_content, DataFolder);
+        using var next = new BootRoadRun(Content, DataFolder);
         next.Start();
         next.StepUntil(() => next.Messages.Contains(nameof(PatchEventDefine.FoundUpdateFiles)), "the question for the new version");
         Assert.Equal(1, PatchManager.Instance.Downloader!.TotalDownloadCount);
         Assert.StartsWith("root_", PatchManager.Instance.Downloader.FileNames.Single(), StringComparison.Ordinal);
         next.Press("尊敬的用户");
         next.StepUntil(() => next.BootViewOpened, "the boot view of the new version");
-        Assert.Equal(_content.ServedVersion, AssetBundles.GetPackage("DefaultPackage").GetPackageVersion());
+        Assert.Equal(Content.ServedVersion, AssetBundles.GetPackage("DefaultPackage").GetPackageVersion());
     }
 
     public static TheoryData<string> UnreachableServers => new() { "down", "slower than 3 s" };
@@ -111,14 +82,14 @@ public sealed class BootRoadTest : IAsyncLifetime
     {
         if (how == "down")
         {
-            await _content.DisposeAsync();
+            await Content.DisposeAsync();
         }
         else
         {
-            _content.Server!.SetFault(Meadow.Host.Boot.NotUpdateData.HostPath, new PathFault { Delay = TimeSpan.FromSeconds(60) });
+            Content.Server!.SetFault(Meadow.Host.Boot.NotUpdateData.HostPath, new PathFault { Delay = TimeSpan.FromSeconds(60) });
         }
 
-        using var run = new BootRoadRun(_content, DataFolder);
+        using var run = new BootRoadRun(Content, DataFolder);
         run.Start();
         run.StepUntil(() => run.BootViewOpened, "the offline boot view", pauseMs: 5);
         Assert.Equal(PlayMode.Offline, PatchManager.Instance.PlayMode);
@@ -131,21 +102,21 @@ public sealed class BootRoadTest : IAsyncLifetime
     [Fact]
     public void A_failing_file_shows_one_error_box_and_the_retry_asks_again_with_a_new_downloader()
     {
-        using var run = new BootRoadRun(_content, DataFolder);
+        using var run = new BootRoadRun(Content, DataFolder);
         run.Start();
         run.StepUntil(() => run.Messages.Contains(nameof(PatchEventDefine.FoundUpdateFiles)), "the download question");
         ResourceDownloaderOperation first = PatchManager.Instance.Downloader!;
         string file = first.FileNames.Single();
-        _content.Server!.SetFault(file, new PathFault { Status = 404 });
+        Content.Server!.SetFault(file, new PathFault { Status = 404 });
         run.Press("尊敬的用户");
         run.StepUntil(() => run.Messages.Contains(nameof(PatchEventDefine.WebFileDownloadFailed)), "the failure");
         run.Host.Step(5);
 
-        Assert.Equal(1 + FsmCreateDownloader.FailedTryAgain, _content.Server.RequestCount(file));
+        Assert.Equal(1 + FsmCreateDownloader.FailedTryAgain, Content.Server.RequestCount(file));
         Assert.Equal(1, run.Messages.Count(m => m == nameof(PatchEventDefine.WebFileDownloadFailed)));
         Assert.Equal("FsmDownloadFiles", run.States.Last());
 
-        _content.Server.ClearFaults();
+        Content.Server.ClearFaults();
         run.Press("下载文件失败 : " + file);
         run.StepUntil(() => run.Messages.Count(m => m == nameof(PatchEventDefine.FoundUpdateFiles)) == 2, "the second question");
         Assert.NotSame(first, PatchManager.Instance.Downloader);
@@ -156,11 +127,11 @@ public sealed class BootRoadTest : IAsyncLifetime
     [Fact]
     public void A_tampered_bundle_is_never_cached_and_never_loaded()
     {
-        using var run = new BootRoadRun(_content, DataFolder);
+        using var run = new BootRoadRun(Content, DataFolder);
         run.Start();
         run.StepUntil(() => run.Messages.Contains(nameof(PatchEventDefine.FoundUpdateFiles)), "the download question");
         string file = PatchManager.Instance.Downloader!.FileNames.Single();
-        _content.Server!.SetFault(file, new PathFault { Corrupt = true });
+        Content.Server!.SetFault(file, new PathFault { Corrupt = true });
         run.Press("尊敬的用户");
         run.StepUntil(() => run.Messages.Contains(nameof(PatchEventDefine.WebFileDownloadFailed)), "the failure");
 
@@ -172,7 +143,7 @@ public sealed class BootRoadTest : IAsyncLifetime
     [Fact]
     public void Running_the_patch_manager_twice_warns_once_and_keeps_one_machine()
     {
-        using var run = new BootRoadRun(_content, DataFolder);
+        using var run = new BootRoadRun(Content, DataFolder);
         run.Start();
         Platform.StateMachine.StateMachine machine = PatchManager.Instance.Machine!;
         PatchManager.Instance.Run(PlayMode.Host);

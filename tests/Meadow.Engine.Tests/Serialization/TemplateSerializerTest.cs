@@ -1,6 +1,7 @@
 using System.Numerics;
 using Meadow.Engine.Mathematics;
 using Meadow.Engine.Serialization;
+using Meadow.Testing;
 
 namespace Meadow.Engine.Tests.Serialization;
 
@@ -29,6 +30,11 @@ public sealed class TemplateSerializerTest
 
     public sealed class Icon : EngineObject
     {
+    }
+
+    public sealed class Generic<T> : Behaviour
+    {
+        public T? value;
     }
 
     public sealed class Everything : Behaviour
@@ -299,6 +305,14 @@ public sealed class TemplateSerializerTest
         { "{ \"kind\": \"template\", \"object\": { \"components\": [ { \"type\": \"System.String\" } ] } }", ["Bad.json", "not a component"] },
         { "{ \"kind\": \"scene\", \"objects\": [] }", ["Bad.json", "expected a template"] },
         { "{ \"kind\": \"template\", \"object\": { \"layer\": 40 } }", ["Bad.json", "layer 40"] },
+        { "{ \"kind\": \"template\", \"version\": \"1\", \"object\": { } }", ["Bad.json", "the format version is a number, not String", "at version"] },
+        { "{ \"kind\": \"template\", \"object\": { \"id\": \"1\" } }", ["Bad.json", "an id is an integer", "object.id"] },
+        { "{ \"kind\": \"template\", \"object\": { \"transform\": { \"id\": [] } } }", ["Bad.json", "an id is an integer", "object.transform.id"] },
+        { $"{{ \"kind\": \"template\", \"object\": {{ \"components\": [ {{ \"type\": \"{typeof(Everything).FullName}\", \"fields\": {{ \"peer\": {{ \"$ref\": \"1\" }} }} }} ] }} }}", ["Bad.json", "a $ref is an integer id"] },
+        { "{ \"kind\": \"template\", \"object\": { \"components\": [ { \"type\": 5 } ] } }", ["Bad.json", "expected a string, found Number", "object.components[0].type"] },
+        { "{ \"kind\": \"template\", \"object\": { \"components\": [ { \"type\": \"\" } ] } }", ["Bad.json", "a type name is empty"] },
+        { "{ \"kind\": \"template\", \"object\": { \"transform\": { \"type\": \" \" } } }", ["Bad.json", "a type name is empty", "object.transform.type"] },
+        { $"{{ \"kind\": \"template\", \"object\": {{ \"components\": [ {{ \"type\": \"{typeof(Generic<>).FullName}\" }} ] }} }}", ["Bad.json", "open generic type"] },
     };
 
     [Theory]
@@ -360,15 +374,18 @@ public sealed class TemplateSerializerTest
         Assert.Same(scene, host.Player.Scenes.FindObject("B")!.Scene);
     }
 
-    [Fact]
-    public void Scene_definition_checks_its_types_when_made()
+    [Theory]
+    [InlineData("Gone.Component", "unknown type 'Gone.Component'")]
+    [InlineData("", "a type name is empty")]
+    [InlineData("Meadow.Engine.Tests.Serialization.TemplateSerializerTest+Generic`1", "open generic type")]
+    public void Scene_definition_checks_its_types_when_made(string type, string expected)
     {
-        string json = """{ "kind": "scene", "objects": [ { "children": [ { "components": [ { "type": "Gone.Component" } ] } ] } ] }""";
+        string json = $$"""{ "kind": "scene", "objects": [ { "children": [ { "components": [ { "type": "{{type}}" } ] } ] } ] }""";
 
         TemplateFormatException e = Assert.Throws<TemplateFormatException>(() =>
             TemplateSerializer.Default.ReadSceneDefinition(json, "Assets/Scenes/Broken.scene"));
 
-        Assert.Contains("Gone.Component", e.Message, StringComparison.Ordinal);
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
         Assert.Contains("Assets/Scenes/Broken.scene", e.Message, StringComparison.Ordinal);
     }
 
@@ -410,5 +427,41 @@ public sealed class TemplateSerializerTest
 
         Assert.Same(typeof(Everything), resolver.Resolve(typeof(Everything).FullName!));
         Assert.Same(typeof(Everything), resolver.Resolve(typeof(Everything).AssemblyQualifiedName!));
+    }
+
+    [Fact]
+    public void Mutated_templates_scenes_and_data_fail_only_with_a_format_error()
+    {
+        (TemplateSerializer serializer, Assets assets, _) = NewSerializer();
+        var icon = new Icon();
+        assets.ByAddress["Assets/_App/icon.png"] = icon;
+        SceneObject tree = BuildTree(icon, new Icon(), SceneObject.CreateDetached("Elsewhere"));
+        string template = serializer.WriteTemplate(tree);
+        string scene = serializer.WriteScene([tree, BuildTree(icon, new Icon(), tree)]);
+        string data = serializer.WriteData(new Settings { version = "1", entries = [new Stats { tags = ["a"] }], icon = icon });
+
+        Mutations.Run(seed: 16, count: 3000, Mutations.Texts(template, scene, data), bytes =>
+        {
+            string json = System.Text.Encoding.UTF8.GetString(bytes);
+            try
+            {
+                if (json.Contains("\"kind\":\"scene\"", StringComparison.Ordinal) || json.Contains("\"kind\": \"scene\"", StringComparison.Ordinal))
+                {
+                    SceneDefinition definition = serializer.ReadSceneDefinition(json, "Assets/Scenes/M.scene", "M.scene");
+                    _ = serializer.ReadSceneObjects(json, "M.scene");
+                }
+                else if (json.Contains("\"data\"", StringComparison.Ordinal))
+                {
+                    _ = serializer.ReadData(json, "M.json", typeof(DataAsset));
+                }
+                else
+                {
+                    _ = serializer.ReadTemplate(json, "M.json");
+                }
+            }
+            catch (TemplateFormatException e) when (e.FileName.StartsWith("M.", StringComparison.Ordinal))
+            {
+            }
+        }, json: true);
     }
 }

@@ -1,3 +1,5 @@
+using Meadow.Testing;
+
 namespace Meadow.Engine.Tests.Storage;
 
 public sealed class PreferencesTest : IDisposable
@@ -27,28 +29,81 @@ public sealed class PreferencesTest : IDisposable
         Assert.Equal(7, again.GetInt("missing", 7));
     }
 
+    // Written as Latin-1, so "\u00C3(" stands for the bytes C3 28, which are not UTF-8.
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("")]
+    [InlineData("{\"a\": 1, \"a\": 2}")]
+    [InlineData("{\"a\": {}, \"a\": \"x\"}")]
+    [InlineData("{\"a\": \"\u00C3(\"}")]
+    [InlineData("{\"\u00FF\": 1}")]
     public void A_corrupt_file_is_kept_aside_logged_and_the_store_starts_empty(string content)
     {
         Directory.CreateDirectory(_dir);
-        AtomicFile.WriteAllText(FilePath, content);
+        byte[] bytes = System.Text.Encoding.Latin1.GetBytes(content);
+        AtomicFile.WriteAllBytes(FilePath, bytes);
         var logger = new Logger();
         var log = new CaptureLogSink();
         logger.AddSink(log);
 
         var prefs = new Preferences(FilePath, logger);
 
-        Assert.False(prefs.HasKey("anything"));
-        Assert.Equal(content, File.ReadAllText(FilePath + ".bak"));
+        Assert.False(prefs.HasKey("a"));
+        Assert.Equal("", prefs.GetString("a"));
+        Assert.Equal(bytes, File.ReadAllBytes(FilePath + ".bak"));
         Assert.Single(log.Entries, e => e.Type == LogType.Warning && e.Message.Contains(".bak"));
 
         prefs.SetInt("fresh", 1);
         prefs.Save();
         Assert.Equal(1, new Preferences(FilePath, new Logger()).GetInt("fresh"));
-        Assert.Equal(content, File.ReadAllText(FilePath + ".bak"));
+        Assert.Equal(bytes, File.ReadAllBytes(FilePath + ".bak"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_bad_file_that_cannot_be_read_or_moved_leaves_the_player_on_defaults_and_shutdown_quiet(bool readOnlyFolder)
+    {
+        Directory.CreateDirectory(_dir);
+        AtomicFile.WriteAllText(FilePath, readOnlyFolder ? "{ not json" : "{\"k\": \"v\"}");
+        if (!readOnlyFolder)
+        {
+            FileFaults.UnreadableFile(FilePath);
+        }
+
+        var log = new CaptureLogSink();
+        using (readOnlyFolder ? FileFaults.ReadOnlyFolder(_dir) : null)
+        {
+            var host = new HeadlessHost(new PlayerOptions { PersistentDataPath = _dir });
+            host.Player.Logger.AddSink(log);
+
+            Assert.Equal("none", host.Player.Preferences.GetString("k", "none"));
+            host.Player.Preferences.SetString("k", "new");
+            Assert.Same(host.Player.Preferences, host.Player.Preferences);
+            host.Dispose();
+        }
+
+        Assert.Single(log.Entries, e => e.Type == LogType.Warning && e.Message.Contains("Preferences file"));
+        if (readOnlyFolder)
+        {
+            Assert.Equal("{ not json", File.ReadAllText(FilePath));
+        }
+    }
+
+    [Fact]
+    public void Temp_files_of_killed_saves_are_removed_when_the_store_opens()
+    {
+        Directory.CreateDirectory(_dir);
+        string stale = Path.Combine(_dir, $".prefs.json.{int.MaxValue}.0123abcd.tmp");
+        string other = Path.Combine(_dir, $".other.json.{int.MaxValue}.0123abcd.tmp");
+        AtomicFile.WriteAllText(stale, "{");
+        AtomicFile.WriteAllText(other, "{");
+
+        _ = new Preferences(FilePath, new Logger());
+
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(other));
     }
 
     [Fact]

@@ -53,6 +53,19 @@ public sealed class RectanglePackerTest
     }
 
     [Fact]
+    public void Every_touched_free_area_is_logged_as_target_x_and_area_x_at_error_level()
+    {
+        using var f = new AtlasFixture();
+        var packer = new RectanglePacker(100, 100, 0);
+        packer.InsertRectangle(50, 50, 0);
+        packer.InsertRectangle(30, 30, 1);
+        packer.PackRectangles(true);
+
+        // The first placement touches the whole box; the second (at 0,50) touches only the strip above the first.
+        Assert.Equal(["0:0", "0:0"], f.Log.Entries.Where(e => e.Type == Meadow.Engine.LogType.Error).Select(e => e.Message));
+    }
+
+    [Fact]
     public void Packing_an_empty_queue_changes_nothing()
     {
         var packer = new RectanglePacker(64, 64, 1);

@@ -9,19 +9,22 @@ public sealed class ShellHelperTest
     private static readonly ShellLimits s_short = new() { Timeout = TimeSpan.FromSeconds(20) };
 
     [Fact]
-    public void Output_lines_arrive_on_the_main_thread_in_order_then_done()
+    public void Output_lines_arrive_in_order_then_done_all_on_the_runs_own_pool_thread()
     {
         using var run = new Run("echo one; echo 'a\\b'; echo \"two  spaces\"");
 
         Assert.Equal([(0, "one"), (0, "a/b"), (0, "two  spaces"), (9, "done")], run.Events);
-        Assert.All(run.Threads, t => Assert.Equal(run.MainThread, t));
+        Assert.Single(run.Threads.Distinct());
+        Assert.NotEqual(run.MainThread, run.Threads[0].Id);
+        Assert.True(run.Threads[0].Pool);
         Assert.Equal(0, run.Request.ExitCode);
     }
 
     public static TheoryData<string, string[], int> Outcomes => new()
     {
         { "echo out; echo err >&2", ["0:out", "1:err", "9:error"], 0 },
-        { "printf 'e1\\n\\ne2\\n' >&2", ["1:e1", "9:error"], 0 },
+        { "printf 'e1\\n\\ne2\\n' >&2", ["1:e1", "1:e2", "9:error"], 0 },
+        { "printf '\\n' >&2", ["9:done"], 0 },
         { "true", ["9:done"], 0 },
         { "false", ["9:error"], 1 },
         { "echo partial; exit 3", ["0:partial", "9:error"], 3 },
@@ -52,6 +55,26 @@ public sealed class ShellHelperTest
         Assert.True(run.Request.TimedOut);
         Assert.Equal([(0, "started"), (9, "error")], run.Events);
         Assert.Contains(run.Errors, e => e.Contains("timed out", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("sleep 600 & echo $!", true)]
+    [InlineData("sleep 600 >/dev/null 2>&1 & echo $!", false)]
+    public void A_child_left_in_the_background_is_bounded_by_the_time_out_and_killed(string command, bool holdsOutput)
+    {
+        using var run = new Run(command, new ShellLimits { Timeout = TimeSpan.FromSeconds(1) });
+
+        Assert.Equal(holdsOutput, run.Request.TimedOut);
+        Assert.Equal((9, holdsOutput ? "error" : "done"), run.Events[^1]);
+        int child = int.Parse(run.Events[0].Line, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(Gone(child), $"background child {child} still runs");
+    }
+
+    [Fact]
+    public void A_command_with_a_NUL_character_is_refused()
+    {
+        ArgumentException e = Assert.Throws<ArgumentException>(() => ShellHelper.ProcessCommand("echo kept\0echo cut", null, null, s_short));
+        Assert.Contains("NUL", e.Message, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -111,6 +134,32 @@ public sealed class ShellHelperTest
         Assert.NotEqual(-1, worker);
     }
 
+    /// <summary>True once <paramref name="pid"/> has exited (a zombie counts); waits a bounded while for the kill to land.</summary>
+    private static bool Gone(int pid)
+    {
+        for (int i = 0; i < 1000; i++)
+        {
+            string stat;
+            try
+            {
+                stat = File.ReadAllText($"/proc/{pid}/stat");
+            }
+            catch (IOException)
+            {
+                return true;
+            }
+
+            if (stat[(stat.LastIndexOf(')') + 2)..].StartsWith('Z'))
+            {
+                return true;
+            }
+
+            Thread.Sleep(10);
+        }
+
+        return false;
+    }
+
     /// <summary>One command run to its end under a headless player, its events recorded as they arrive.</summary>
     private sealed class Run : IDisposable
     {
@@ -120,11 +169,15 @@ public sealed class ShellHelperTest
         {
             _host.Player.Logger.AddSink(Log);
             MainThread = Environment.CurrentManagedThreadId;
-            Request = ShellHelper.ProcessCommand(command, workDirectory, pathEntries, limits ?? s_short);
-            Request.onLog += (type, line) => Record(type, line);
-            Request.onDone += () => Record(9, "done");
-            Request.onError += () => Record(9, "error");
-            _host.RunUntilComplete(Request.Completion, maxFrames: 6000, realMillisecondsPerFrame: 5);
+            Request = ShellHelper.ProcessCommand(command, workDirectory, pathEntries, limits ?? s_short, r =>
+            {
+                r.onLog += (type, line) => Record(type, line);
+                r.onDone += () => Record(9, "done");
+                r.onError += () => Record(9, "error");
+            });
+
+            // The main thread waits without stepping a frame: nothing of the run needs it.
+            Assert.True(Request.Completion.Wait(TimeSpan.FromSeconds(60)), "the run did not finish without frames");
         }
 
         public ShellHelper.ShellRequest Request { get; }
@@ -133,7 +186,7 @@ public sealed class ShellHelperTest
 
         public List<(int Type, string Line)> Events { get; } = [];
 
-        public List<int> Threads { get; } = [];
+        public List<(int Id, bool Pool)> Threads { get; } = [];
 
         public int MainThread { get; }
 
@@ -144,7 +197,7 @@ public sealed class ShellHelperTest
         private void Record(int type, string line)
         {
             Events.Add((type, line));
-            Threads.Add(Environment.CurrentManagedThreadId);
+            Threads.Add((Environment.CurrentManagedThreadId, Thread.CurrentThread.IsThreadPoolThread));
         }
     }
 }

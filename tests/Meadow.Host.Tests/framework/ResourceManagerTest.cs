@@ -23,12 +23,13 @@ public sealed class ResourceManagerTest
         { "L a; L a; fail a; L a; ok a", "a:null a:null a:A", 2, "a=1 loading=0", ["[LoadAssetAsync] a 加载失败！", "[LoadAssetAsync] a 加载失败！"] },
         { "L a; ok a; R a", "a:A", 1, "loading=0", [] },
         { "res a; L a; ok a; R a", "a:A", 1, "a=0 loading=0", ["[UnLoadAsset] 禁止卸载常驻资源：a ！"] },
-        // Cleanup keeps the resident path and releases the rest, the load in flight included; its end is ignored.
-        { "res a; L a; L b; L c; ok a; ok b; C", "a:A b:B", 3, "a=1 loading=0", [] },
-        { "quiet; L a; L b; ok a; C; ok b", "a:A", 2, "loading=0", [] },
-        // Unloading a load in flight: its completion is ignored and does not unload the new handle.
-        { "L a; U a; L a; ok a", "a:A", 2, "a=1 loading=0", ["[UnLoadAsset] 卸载了一个未加载完成的资源：a ！"] },
-        { "quiet; La a; U a; L a; ok a; ok a", "a:A", 2, "a=1 loading=0", ["[UnLoadAsset] 卸载了一个未加载完成的资源：a ！"] },
+        // Cleanup keeps the resident path and releases the rest, the load in flight included: its callbacks get null
+        // then, even when the package never reports the released load, and its late end is ignored.
+        { "res a; L a; L b; L c; L c; ok a; ok b; C", "a:A b:B c:null c:null", 3, "a=1 loading=0", [] },
+        { "quiet; L a; L b; ok a; C", "a:A b:null", 2, "loading=0", [] },
+        // Unloading a load in flight: its callback gets null, and its autoUnload does not unload the new handle.
+        { "L a; U a; L a; ok a", "a:null a:A", 2, "a=1 loading=0", ["[UnLoadAsset] 卸载了一个未加载完成的资源：a ！"] },
+        { "quiet; La a; U a; L a; ok a", "a:null a:A", 2, "a=1 loading=0", ["[UnLoadAsset] 卸载了一个未加载完成的资源：a ！"] },
         { "U x; U -; R -; res -", "", 0, "loading=0", ["[UnLoadAsset] 卸载未加载资源：x ！", "[UnLoadAsset] 卸载未加载资源： ！", "[AddResidentAsset] key is null"] },
     };
 
@@ -175,7 +176,7 @@ public sealed class ResourceManagerTest
     }
 
     [Fact]
-    public void Instantiation_of_a_failed_or_empty_path_gives_null_and_the_routine_form_waits()
+    public void Instantiation_of_a_failed_empty_or_dropped_path_gives_null_and_the_routine_form_waits()
     {
         using var f = new FrameworkHost();
         var package = new FakePackage();
@@ -187,6 +188,13 @@ public sealed class ResourceManagerTest
         package.Pending("missing").Fail();
         manager.InstantiateAsync(null, made.Add);
         Assert.Equal([null, null, null], made);
+
+        // Both waiting callbacks of a path cleaned up while it loads get null.
+        made.Clear();
+        manager.InstantiateAsync("ui/gone", made.Add);
+        manager.InstantiateAsync("ui/gone", made.Add);
+        manager.Cleanup();
+        Assert.Equal([null, null], made);
 
         made.Clear();
         Routine routine = f.Player.Routines.Start(manager.CoInstantiateAsync("ui/list", made.Add).GetEnumerator());

@@ -28,6 +28,29 @@ public sealed class SingletonTest
         }
     }
 
+    // Both constructors fail on their first call only.
+    private sealed class FailsOnceGlobal : global::Singleton<FailsOnceGlobal>
+    {
+        private static int s_calls;
+
+        public FailsOnceGlobal()
+        {
+            if (s_calls++ == 0)
+                throw new InvalidOperationException("not yet");
+        }
+    }
+
+    private sealed class FailsOnceFramework : LumbraFramework.Singleton<FailsOnceFramework>
+    {
+        private static int s_calls;
+
+        public FailsOnceFramework()
+        {
+            if (s_calls++ == 0)
+                throw new InvalidOperationException("not yet");
+        }
+    }
+
     private sealed class Found : SingletonMono<Found>;
 
     private sealed class Made : SingletonMono<Made>;
@@ -57,6 +80,21 @@ public sealed class SingletonTest
         Assert.NotSame(Eager.Instance, direct);
         Assert.Equal(["field", "hook"], direct.Trace);
         Assert.Same(instance, Eager.Instance);
+    }
+
+    public static TheoryData<string> FailingKinds => ["global", "framework"];
+
+    [Theory]
+    [MemberData(nameof(FailingKinds))]
+    public void A_failed_construction_reaches_the_reader_unwrapped_and_the_next_read_tries_again(string kind)
+    {
+        Func<object> read = kind == "global" ? () => FailsOnceGlobal.Instance : () => FailsOnceFramework.Instance;
+
+        var failure = Assert.Throws<InvalidOperationException>(() => read());
+        Assert.Equal("not yet", failure.Message);
+        object made = read();
+        Assert.NotNull(made);
+        Assert.Same(made, read());
     }
 
     [Fact]

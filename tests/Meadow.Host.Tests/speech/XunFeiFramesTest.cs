@@ -109,6 +109,28 @@ public sealed class XunFeiFramesTest
     }
 
     [Fact]
+    public void A_restart_loses_nothing_the_playing_clip_had_read_ahead_and_adds_no_silence()
+    {
+        using SpeechRig rig = StartedRig();
+        short[] first = Nonzero(0, 3000);
+        short[] second = Nonzero(5000, 100);
+
+        rig.Tts.OnMessage(Frame(Pcm(first), 2));
+        float[] played = rig.Device.Pump(1500);
+        rig.Tts.OnMessage(Frame(Pcm(second), 2));
+        float[] rest = rig.Device.Pump(1700);
+
+        Assert.Equal(AsFloats(first[..1500]), played);
+        Assert.Equal(AsFloats([.. first[1500..], .. second]), rest[..1600]);
+        Assert.True(rest.AsSpan(1600).IndexOfAnyExcept(0f) < 0);
+
+        // Played out and padding with silence: the next utterance starts at once, not after that silence.
+        short[] third = Nonzero(9000, 50);
+        rig.Tts.OnMessage(Frame(Pcm(third), 2));
+        Assert.Equal(AsFloats(third), rig.Device.Pump(50));
+    }
+
+    [Fact]
     public void One_producer_and_one_audio_thread_lose_duplicate_or_reorder_nothing()
     {
         using SpeechRig rig = StartedRig();

@@ -43,6 +43,21 @@ public sealed class UITessellatorTest
     }
 
     [Fact]
+    public void A_disabled_tessellator_still_tessellates_the_graphic()
+    {
+        using var ui = new WidgetsFixture();
+        SceneObject obj = UiFactory.CreateImage(ui.Canvas.Transform);
+        WidgetsFixture.Place(obj, 0f, 0f, 100f, 100f);
+        UITessellator tessellator = obj.AddComponent<UITessellator>();
+        tessellator.TessellationLevel = 1;
+        tessellator.Enabled = false;
+        MeshCapture capture = obj.AddComponent<MeshCapture>();
+        ui.Host.Step();
+
+        Assert.Equal(3 * 8, capture.Triangles.Count);
+    }
+
+    [Fact]
     public void One_split_makes_four_triangles_in_order_with_midpoints_on_the_edges()
     {
         using var ui = new WidgetsFixture();

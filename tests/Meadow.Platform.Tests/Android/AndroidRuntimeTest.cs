@@ -1,5 +1,6 @@
 using Meadow.Engine;
 using Meadow.Platform.Android;
+using Meadow.Testing;
 
 namespace Meadow.Platform.Tests.Android;
 
@@ -136,6 +137,48 @@ public sealed class AndroidRuntimeTest
         }
         finally
         {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_picker_skips_links_leading_outside_and_an_unreadable_folder_still_answers()
+    {
+        using var host = new HeadlessHost();
+        var log = new CaptureLogSink();
+        host.Player.Logger.AddSink(log);
+        AndroidRuntime runtime = AndroidRuntime.For(host.Player);
+        string outside = Directory.CreateTempSubdirectory("meadow-picker-outside-").FullName;
+        string folder = Directory.CreateTempSubdirectory("meadow-picker-").FullName;
+        try
+        {
+            AtomicFile.WriteAllText(Path.Combine(outside, "secret.png"), "x");
+            AtomicFile.WriteAllText(Path.Combine(folder, "x.png"), "x");
+            File.CreateSymbolicLink(Path.Combine(folder, "0.png"), "1.png");
+            File.CreateSymbolicLink(Path.Combine(folder, "1.png"), "0.png");
+            File.CreateSymbolicLink(Path.Combine(folder, "a.png"), Path.Combine(outside, "secret.png"));
+            File.CreateSymbolicLink(Path.Combine(folder, "b.png"), "../" + Path.GetFileName(outside) + "/secret.png");
+            File.CreateSymbolicLink(Path.Combine(folder, "c.png"), "x.png");
+            var picked = new List<string?>();
+
+            runtime.PickerFolder = folder;
+            NativeFilePicker.PickFile(picked.Add, "image/*");
+            Assert.True(runtime.WaitForPlatformThread(s_wait));
+            runtime.PickerFolder = FileFaults.UnreadableFolder(folder);
+            NativeFilePicker.PickFile(picked.Add, "image/*");
+            Assert.True(runtime.WaitForPlatformThread(s_wait));
+
+            Assert.Equal([Path.Combine(folder, "c.png"), null], picked);
+            Assert.Single(log.Entries, e => e.Type == LogType.Warning && e.Message.Contains("cannot be read", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+            if (!FileFaults.IsRoot)
+            {
+                File.SetUnixFileMode(Path.Combine(folder, "unreadable"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+
             Directory.Delete(folder, recursive: true);
         }
     }

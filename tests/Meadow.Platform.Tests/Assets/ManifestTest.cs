@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Meadow.Platform.Assets;
+using Meadow.Testing;
 
 namespace Meadow.Platform.Tests.Assets;
 
@@ -46,6 +47,9 @@ public sealed class ManifestTest
         """{"format":1,"package":"P","version":"v1","bundles":[],"assets":[{"location":"a.txt","kind":"text","bundle":"absent.bundle"}]}""",
         $$"""{"format":1,"package":"P","version":"v1","bundles":[{"name":"x.bundle","size":1,"sha256":"{{s_sha}}","crc32":"00000000"}],"assets":[{"location":"../a.txt","kind":"text","bundle":"x.bundle"}]}""",
         $$"""{"format":1,"package":"P","version":"v1","bundles":[{"name":"x.bundle","size":1,"sha256":"{{s_sha}}","crc32":"00000000"}],"assets":[{"location":"a.txt","kind":"script","bundle":"x.bundle"}]}""",
+        $$"""{"format":1,"package":"P","version":"v1","bundles":[{"name":"x.bundle","size":9223372036854775807,"sha256":"{{s_sha}}","crc32":"00000000"},{"name":"y.bundle","size":1,"sha256":"{{s_sha}}","crc32":"00000000"}],"assets":[]}""",
+        """{"format":1,"package":"P","version":"v1","bundles":[],"assets":[]}{}""",
+        """{"format":1,"package":"P","version":"v1","bundles":[],"assets":[]} x""",
     };
 
     [Theory]
@@ -67,6 +71,56 @@ public sealed class ManifestTest
         byte[] cut = archive[..^2];
         Assert.Throws<InvalidDataException>(() => BundleArchive.LoadFromStream(new MemoryStream(cut), Crc32.Compute(cut), 1024, "b"));
         Assert.Throws<InvalidDataException>(() => BundleArchive.Build([("a", AssetKind.Raw, []), ("a", AssetKind.Raw, [])]));
+    }
+
+    [Fact]
+    public void Mutated_manifests_are_refused_or_parse_to_one_canonical_form()
+    {
+        var manifest = new PackageManifest(
+            "DefaultPackage",
+            "v1",
+            [new ManifestBundle("a_1.bundle", 10, s_sha, 0xDEADBEEF), new ManifestBundle("b_2.bundle", 5, s_sha, 7)],
+            [new ManifestAsset("Assets/z.txt", AssetKind.Text, "a_1.bundle"), new ManifestAsset("Assets/a.prefab", AssetKind.Template, "b_2.bundle")]);
+
+        Mutations.Run(seed: 16, count: 4000, [manifest.ToJson()], bytes =>
+        {
+            PackageManifest parsed;
+            try
+            {
+                parsed = PackageManifest.Parse(bytes);
+            }
+            catch (InvalidDataException)
+            {
+                return;
+            }
+
+            Assert.Equal(parsed.ToJson(), PackageManifest.Parse(parsed.ToJson()).ToJson());
+        }, json: true);
+    }
+
+    [Fact]
+    public void Mutated_bundles_are_refused_or_read_whole()
+    {
+        byte[] archive = BundleArchive.Build([("Assets/b.txt", AssetKind.Text, [1, 2, 3]), ("Assets/a.prefab", AssetKind.Template, [9]), ("Assets/c.bin", AssetKind.Raw, new byte[300])]);
+
+        Mutations.Run(seed: 16, count: 4000, [archive], bytes =>
+        {
+            BundleArchive bundle;
+            try
+            {
+                // The CRC is taken over the mutated bytes, so the parser itself meets every mutation.
+                bundle = BundleArchive.LoadFromStream(new MemoryStream(bytes), Crc32.Compute(bytes), 64, "m");
+            }
+            catch (InvalidDataException)
+            {
+                return;
+            }
+
+            foreach (string location in bundle.Locations)
+            {
+                _ = (bundle.GetKind(location), bundle.GetBytes(location).ToArray());
+            }
+        });
     }
 
     [Fact]

@@ -55,15 +55,64 @@ public class GraphConfigTests
         Assert.Contains(expected, status.Message, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string, string> BrokenTexts => new()
+    {
+        { "node { calculator: \"X\" ", "Line 1: missing '}'" },
+        { "node {\n  colour: \"red\"\n}", "Line 2: field 'colour' is not a field of a node" },
+        { "node { options { [Unknown.ext] { a: 1 } } }", "names unknown options 'Unknown'" },
+        { "node { options { [ThresholdingOptions.ext] { threshold: high } } }", "expects a number, not 'high'" },
+        { "node { options {\n [DetectionDecoderOptions.ext] { max_results: 2147483648 } } }", "Line 2: field 'max_results' is out of range" },
+        { "node { options { [DetectionDecoderOptions.ext] { max_results: -99999999999999999999 } } }", "field 'max_results' expects an integer" },
+        { "input_stream: \"in\"\noutput_stream: \"\"", "Line 2: field 'output_stream' '' has no valid name" },
+        { "node {\n calculator: \"PassThroughCalculator\"\n input_stream: \"TAG:\" }", "Line 3: field 'input_stream' 'TAG:' has no valid name" },
+        { "input_side_packet: \"A:x:y\"", "Line 1: field 'input_side_packet' 'A:x:y' is not a stream reference" },
+        { string.Concat(Enumerable.Repeat("node {", 50_000)), "Line 1: field 'node' nests messages deeper than 100" },
+        { "\n" + string.Concat(Enumerable.Repeat("a <", 50_000)), "Line 2: field 'a' nests messages deeper than 100" },
+    };
+
     [Theory]
-    [InlineData("node { calculator: \"X\" ", "Line 1: missing '}'")]
-    [InlineData("node {\n  colour: \"red\"\n}", "Line 2: field 'colour' is not a field of a node")]
-    [InlineData("node { options { [Unknown.ext] { a: 1 } } }", "names unknown options 'Unknown'")]
-    [InlineData("node { options { [ThresholdingOptions.ext] { threshold: high } } }", "expects a number, not 'high'")]
+    [MemberData(nameof(BrokenTexts))]
     public void Text_errors_name_the_line_and_field(string text, string expected)
     {
         FormatException e = Assert.Throws<FormatException>(() => CalculatorGraphConfig.ParseFromText(text));
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+
+        Assert.Null(CalculatorGraphConfig.TryParseFromText(text, out string error));
+        Assert.Equal(e.Message, error);
+    }
+
+    [Theory]
+    [InlineData("graph input", "Graph input stream: '' has no valid name")]
+    [InlineData("graph output", "Graph output stream: 'OUT:' has no valid name")]
+    [InlineData("graph side packet", "Graph input side packet: ':' has no valid name")]
+    [InlineData("node input", "'' has no valid name")]
+    public void A_malformed_stream_in_a_config_built_in_code_is_a_failed_status(string where, string expected)
+    {
+        var config = CalculatorGraphConfig.ParseFromText("""
+            input_stream: "in"
+            node { calculator: "PassThroughCalculator" input_stream: "in" output_stream: "out" }
+            """);
+        (where switch
+        {
+            "graph input" => config.InputStream,
+            "graph output" => config.OutputStream,
+            "graph side packet" => config.InputSidePacket,
+            _ => config.Node[0].InputStream,
+        }).Add(where switch
+        {
+            "graph output" => "OUT:",
+            "graph side packet" => ":",
+            _ => "",
+        });
+
+        using var validated = new ValidatedGraphConfig();
+        using var graph = new CalculatorGraph();
+        Status first = validated.Initialize(config);
+        Status second = graph.Initialize(config);
+
+        Assert.Contains(expected, first.Message, StringComparison.Ordinal);
+        Assert.Equal(first.Message, second.Message);
+        Assert.False(second.IsOk);
     }
 
     [Fact]

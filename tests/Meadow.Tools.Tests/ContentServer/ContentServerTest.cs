@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using Meadow.Engine;
 
@@ -51,6 +52,64 @@ public sealed class ContentServerTest : IAsyncLifetime
         using var request = new HttpRequestMessage(HttpMethod.Get, _server.BaseAddress + path);
         using HttpResponseMessage response = await _client.SendAsync(request);
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("out.txt", false)]
+    [InlineData("outfolder/secret.txt", false)]
+    [InlineData("rel.txt", false)]
+    [InlineData("in.txt", true)]
+    [InlineData("infolder/v.txt", true)]
+    public async Task Links_are_served_only_when_their_target_stays_in_the_root_and_with_the_targets_length(string path, bool served)
+    {
+        string root = Path.Combine(_dir, "a");
+        File.CreateSymbolicLink(Path.Combine(root, "out.txt"), Path.Combine(_dir, "secret.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(root, "outfolder"), _dir);
+        File.CreateSymbolicLink(Path.Combine(root, "rel.txt"), "../secret.txt");
+        File.CreateSymbolicLink(Path.Combine(root, "in.txt"), "v.txt");
+        Directory.CreateSymbolicLink(Path.Combine(root, "infolder"), ".");
+
+        using HttpResponseMessage response = await _client.GetAsync(new Uri(_server.BaseAddress, path));
+
+        Assert.Equal(served ? HttpStatusCode.OK : HttpStatusCode.NotFound, response.StatusCode);
+        if (served)
+        {
+            Assert.Equal(3, response.Content.Headers.ContentLength);
+            Assert.Equal("one", await response.Content.ReadAsStringAsync());
+        }
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void The_tool_stops_cleanly_on_SIGTERM_and_SIGINT(string signal)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "Meadow.ContentServer.dll"), "--root", _dir, "--port", "0" })
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        using Process server = Process.Start(info)!;
+        try
+        {
+            Assert.StartsWith("Serving ", server.StandardOutput.ReadLine(), StringComparison.Ordinal);
+            using (Process kill = Process.Start("kill", ["-" + signal, server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            {
+                kill.WaitForExit();
+            }
+
+            Assert.True(server.WaitForExit(TimeSpan.FromSeconds(30)), $"the server ignored SIG{signal}");
+            Assert.Equal(0, server.ExitCode);
+            Assert.Equal("Stopped", server.StandardOutput.ReadLine());
+        }
+        finally
+        {
+            if (!server.HasExited)
+            {
+                server.Kill();
+            }
+        }
     }
 
     [Fact]

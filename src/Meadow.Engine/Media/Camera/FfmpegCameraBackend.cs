@@ -1,11 +1,10 @@
-using System.Diagnostics;
 using System.Globalization;
 
 namespace Meadow.Engine.Media;
 
 /// <summary>
 /// Real cameras on Linux: the video4linux devices (/dev/video*) read by an ffmpeg process. A reader thread keeps the
-/// newest picture; the main thread copies it on its poll. Use <see cref="TryCreate"/>: it answers null when ffmpeg
+/// newest picture; the main thread copies it once on its poll. Use <see cref="TryCreate"/>: it answers null when ffmpeg
 /// or the devices are missing, and callers keep the test camera.
 /// </summary>
 public sealed class FfmpegCameraBackend : ICameraBackend
@@ -45,33 +44,15 @@ public sealed class FfmpegCameraBackend : ICameraBackend
         return new Stream(deviceName, width, height, frameRate > 0 ? frameRate : 30);
     }
 
-    private sealed class Stream : ICameraStream
+    private sealed class Stream(string device, int width, int height, int frameRate) : ICameraStream
     {
-        private readonly Process _process;
-        private readonly byte[] _latest;
-        private readonly Lock _lock = new();
-        private readonly Thread _reader;
-        private bool _fresh;
-        private volatile bool _started;
-
-        public Stream(string device, int width, int height, int frameRate)
-        {
-            _width = width;
-            _height = height;
-            _latest = new byte[width * height * 4];
-            _process = FfmpegTools.StartRawVideo(
-                ["-f", "v4l2", "-framerate", frameRate.ToString(CultureInfo.InvariantCulture), "-i", device], width, height);
-            _reader = new Thread(ReadLoop) { IsBackground = true, Name = "Camera reader " + device };
-            _reader.Start();
-        }
-
-        private readonly int _width;
-        private readonly int _height;
+        private readonly FfmpegFrameReader _reader = new(
+            ["-f", "v4l2", "-framerate", frameRate.ToString(CultureInfo.InvariantCulture), "-i", device], width, height, 2, keepNewest: true, "Camera reader " + device);
 
         // Zero until the first picture came, so waiters for "wider than 16" wait for a real picture.
-        public int Width => _started ? _width : 0;
+        public int Width => _reader.PicturesRead > 0 ? width : 0;
 
-        public int Height => _started ? _height : 0;
+        public int Height => _reader.PicturesRead > 0 ? height : 0;
 
         public int RotationAngle => 0;
 
@@ -79,47 +60,16 @@ public sealed class FfmpegCameraBackend : ICameraBackend
 
         public bool TryReadFrame(double timeSeconds, Span<byte> rgba)
         {
-            if (!_started)
+            if (!_reader.TryTake(wait: false, out byte[]? picture))
             {
                 return false;
             }
 
-            lock (_lock)
-            {
-                if (!_fresh)
-                {
-                    return false;
-                }
-
-                _latest.CopyTo(rgba);
-                _fresh = false;
-                return true;
-            }
+            picture.AsSpan().CopyTo(rgba);
+            _reader.Return(picture!);
+            return true;
         }
 
-        public void Dispose() => FfmpegTools.Kill(_process);
-
-        private void ReadLoop()
-        {
-            var buffer = new byte[_latest.Length];
-            try
-            {
-                System.IO.Stream output = _process.StandardOutput.BaseStream;
-                while (FfmpegTools.ReadExactly(output, buffer))
-                {
-                    lock (_lock)
-                    {
-                        buffer.CopyTo(_latest, 0);
-                        _fresh = true;
-                    }
-
-                    _started = true;
-                }
-            }
-            catch (Exception e) when (e is IOException or InvalidOperationException or ObjectDisposedException)
-            {
-                // The process was stopped; the stream ends.
-            }
-        }
+        public void Dispose() => _reader.Dispose();
     }
 }

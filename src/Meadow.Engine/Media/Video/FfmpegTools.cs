@@ -38,15 +38,16 @@ public static class FfmpegTools
             UseShellExecute = false,
         };
         foreach (string a in (string[])["-v", "error", "-select_streams", "v:0", "-count_packets", "-show_entries",
-                     "stream=width,height,r_frame_rate,nb_read_packets", "-of", "default=noprint_wrappers=1", "--", Path.GetFullPath(path)])
+                     "stream=width,height,r_frame_rate,nb_frames,nb_read_packets", "-of", "default=noprint_wrappers=1", FileArgument(path)])
         {
             info.ArgumentList.Add(a);
         }
 
         using Process process = Process.Start(info) ?? throw new InvalidOperationException("ffprobe could not be started.");
+        Task<string> errorText = process.StandardError.ReadToEndAsync();
         string output = process.StandardOutput.ReadToEnd();
-        string error = process.StandardError.ReadToEnd();
         process.WaitForExit();
+        string error = errorText.GetAwaiter().GetResult();
         if (process.ExitCode != 0)
         {
             throw new InvalidDataException($"ffprobe could not read '{path}': {error.Trim()}");
@@ -55,22 +56,35 @@ public static class FfmpegTools
         var values = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Select(static l => l.Split('=', 2))
             .Where(static p => p.Length == 2)
+            .DistinctBy(static p => p[0])
             .ToDictionary(static p => p[0], static p => p[1]);
         int width = ParseInt(values, "width");
         int height = ParseInt(values, "height");
         double rate = ParseRate(values.GetValueOrDefault("r_frame_rate", "0/0"));
-        long count = values.TryGetValue("nb_read_packets", out string? c) && long.TryParse(c, NumberStyles.Integer, CultureInfo.InvariantCulture, out long n) ? n : 0;
+        long count = ParseLong(values, "nb_read_packets");
         if (width <= 0 || height <= 0 || rate <= 0 || count <= 0)
         {
             throw new InvalidDataException($"'{path}' has no usable video stream ({width}x{height}, {rate} fps, {count} frames).");
         }
 
+        // A file cut short keeps a header that promises more pictures than are there.
+        long promised = ParseLong(values, "nb_frames");
+        if (promised > count)
+        {
+            string reason = error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() ?? string.Empty;
+            throw new InvalidDataException($"'{path}' is cut short: its header promises {promised} frames, {count} are there. {reason}".TrimEnd());
+        }
+
         return new ProbeResult(width, height, rate, count);
     }
 
-    internal static Process StartRawVideo(IEnumerable<string> inputArguments, int width, int height)
+    /// <summary>
+    /// Starts ffmpeg writing raw RGBA pictures of <paramref name="width"/> x <paramref name="height"/>, bottom row first,
+    /// to its standard output. <paramref name="errors"/> gives the last lines it printed on standard error.
+    /// </summary>
+    internal static Process StartRawVideo(IEnumerable<string> inputArguments, int width, int height, out Func<string> errors)
     {
-        string ffmpeg = FfmpegPath ?? throw new InvalidOperationException("ffmpeg was not found on PATH.");
+        string ffmpeg = FfmpegPath ?? throw new InvalidOperationException("ffmpeg was not found on PATH; install the ffmpeg package to read video files and cameras.");
         var info = new ProcessStartInfo(ffmpeg)
         {
             RedirectStandardOutput = true,
@@ -93,10 +107,36 @@ public static class FfmpegTools
         }
 
         Process process = Process.Start(info) ?? throw new InvalidOperationException("ffmpeg could not be started.");
-        process.ErrorDataReceived += static (_, _) => { };
+        var lines = new Queue<string>();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not { Length: > 0 } line)
+            {
+                return;
+            }
+
+            lock (lines)
+            {
+                lines.Enqueue(line);
+                if (lines.Count > 8)
+                {
+                    lines.Dequeue();
+                }
+            }
+        };
         process.BeginErrorReadLine();
+        errors = () =>
+        {
+            lock (lines)
+            {
+                return string.Join('\n', lines);
+            }
+        };
         return process;
     }
+
+    /// <summary>The argument that names <paramref name="path"/> as a local file, whatever its name looks like (a leading '-', a "proto:" prefix).</summary>
+    internal static string FileArgument(string path) => "file:" + Path.GetFullPath(path);
 
     internal static bool ReadExactly(Stream stream, Span<byte> buffer)
     {
@@ -115,6 +155,7 @@ public static class FfmpegTools
         return true;
     }
 
+    /// <summary>Ends <paramref name="process"/> (and anything it started) and waits for it; the caller disposes it.</summary>
     internal static void Kill(Process? process)
     {
         if (process is null)
@@ -126,19 +167,22 @@ public static class FfmpegTools
         {
             if (!process.HasExited)
             {
-                process.Kill();
+                process.Kill(entireProcessTree: true);
             }
+
+            process.WaitForExit();
         }
         catch (InvalidOperationException)
         {
             // Already gone.
         }
-
-        process.Dispose();
     }
 
-    private static int ParseInt(Dictionary<string, string> values, string key) =>
-        values.TryGetValue(key, out string? v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
+    private static int ParseInt(Dictionary<string, string> values, string key) => (int)Math.Clamp(ParseLong(values, key), 0, int.MaxValue);
+
+    // Zero for a missing or unknown ("N/A") value.
+    private static long ParseLong(Dictionary<string, string> values, string key) =>
+        values.TryGetValue(key, out string? v) && long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out long n) ? n : 0;
 
     private static double ParseRate(string text)
     {

@@ -1,44 +1,83 @@
-using System.Diagnostics;
-
 namespace Meadow.Engine.Media;
 
-/// <summary>Decodes a video file with an ffmpeg process that streams raw RGBA pictures; restarts it when the clip starts over.</summary>
-public sealed class FfmpegVideoDecoder(string path, int width, int height) : IVideoDecoder
+/// <summary>
+/// Decodes a video file with an ffmpeg process that streams raw RGBA pictures. A reader thread decodes a few
+/// pictures ahead into reused buffers; <see cref="ReadFrame"/> copies the asked one once into the caller's span. A
+/// smaller index than the last starts the file over. A failing ffmpeg raises <see cref="InvalidDataException"/>
+/// with what it printed.
+/// </summary>
+public sealed class FfmpegVideoDecoder : IVideoDecoder
 {
-    private Process? _process;
+    private const int Buffers = 3;
+
+    private readonly string _path;
+    private readonly int _width;
+    private readonly int _height;
+    private FfmpegFrameReader? _reader;
     private long _next;
+
+    public FfmpegVideoDecoder(string path, int width, int height)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        _path = path;
+        _width = width;
+        _height = height;
+        Start();
+    }
+
+    /// <summary>True once the first picture is decoded (or the file turned out to have none).</summary>
+    public bool IsReady => _reader is null || _next > 0 || _reader.HasPictureOrEnded;
+
+    /// <summary>The running ffmpeg process's id; null once disposed.</summary>
+    internal int? ProcessId => _reader?.ProcessId;
 
     public bool ReadFrame(long frameIndex, Span<byte> rgba)
     {
+        ObjectDisposedException.ThrowIf(_reader is null, this);
         if (frameIndex < 0)
         {
             return false;
         }
 
-        if (_process is null || frameIndex < _next)
+        if (frameIndex < _next)
         {
-            FfmpegTools.Kill(_process);
-            _process = FfmpegTools.StartRawVideo(["-i", Path.GetFullPath(path)], width, height);
-            _next = 0;
+            Start();
         }
 
-        Stream output = _process.StandardOutput.BaseStream;
-        while (_next <= frameIndex)
+        FfmpegFrameReader reader = _reader!;
+        while (true)
         {
-            if (!FfmpegTools.ReadExactly(output, rgba))
+            if (!reader.TryTake(wait: true, out byte[]? picture))
             {
-                return false;
+                return reader.Error is { } error ? throw new InvalidDataException($"ffmpeg could not decode '{_path}': {error}") : false;
             }
 
-            _next++;
-        }
+            long index = _next++;
+            if (index == frameIndex)
+            {
+                picture.AsSpan().CopyTo(rgba);
+            }
 
-        return true;
+            reader.Return(picture!);
+            if (index == frameIndex)
+            {
+                return true;
+            }
+        }
     }
 
     public void Dispose()
     {
-        FfmpegTools.Kill(_process);
-        _process = null;
+        _reader?.Dispose();
+        _reader = null;
+    }
+
+    private void Start()
+    {
+        _reader?.Dispose();
+        _reader = new FfmpegFrameReader(["-i", FfmpegTools.FileArgument(_path)], _width, _height, Buffers, keepNewest: false, "Video decoder " + Path.GetFileName(_path));
+        _next = 0;
     }
 }

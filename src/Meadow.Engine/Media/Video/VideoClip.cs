@@ -57,8 +57,9 @@ public sealed class VideoClip : EngineObject
     public static VideoClip FromFile(string path)
     {
         FfmpegTools.ProbeResult probe = FfmpegTools.Probe(path);
+        string fullPath = Path.GetFullPath(path);
         return new VideoClip(Path.GetFileNameWithoutExtension(path), probe.Width, probe.Height, probe.FrameRate, probe.FrameCount,
-            () => new FfmpegVideoDecoder(path, probe.Width, probe.Height));
+            () => new FfmpegVideoDecoder(fullPath, probe.Width, probe.Height));
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Name} ({Width}x{Height}, {FrameRate} fps, {FrameCount} frames)");

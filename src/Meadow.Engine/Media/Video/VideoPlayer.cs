@@ -5,9 +5,10 @@ namespace Meadow.Engine.Media;
 
 /// <summary>
 /// Plays a <see cref="VideoClip"/> on the engine clock. <see cref="Prepare"/> opens the decoder and shows the first
-/// picture on the next frame; while playing, each frame decodes the picture for the elapsed clip time into
+/// picture on a later frame, once the decoder has it (the next frame for computed clips); while playing, each frame decodes the picture for the elapsed clip time into
 /// <see cref="Texture"/>. At the clip's end <see cref="LoopPointReached"/> is raised (once per pass), then the clip
-/// starts over when <see cref="IsLooping"/>, else playback stops on the last picture. Main thread.
+/// starts over when <see cref="IsLooping"/>, else playback stops on the last picture. A decoder failure is logged
+/// and stops playback. Main thread.
 /// </summary>
 public sealed class VideoPlayer : Behaviour
 {
@@ -120,7 +121,7 @@ public sealed class VideoPlayer : Behaviour
 
         if (_prepareRequested && !IsPrepared)
         {
-            FinishPrepare(_clip);
+            ContinuePrepare(_clip);
             return;
         }
 
@@ -166,10 +167,16 @@ public sealed class VideoPlayer : Behaviour
         }
     }
 
-    private void FinishPrepare(VideoClip clip)
+    private void ContinuePrepare(VideoClip clip)
     {
+        _decoder ??= clip.OpenDecoder();
+        if (!_decoder.IsReady)
+        {
+            // The decoder starts on its own thread; look again next frame.
+            return;
+        }
+
         _prepareRequested = false;
-        _decoder = clip.OpenDecoder();
         if (_texture is null || !_texture.IsAlive || _texture.Width != clip.Width || _texture.Height != clip.Height)
         {
             if (_texture is not null)
@@ -192,7 +199,20 @@ public sealed class VideoPlayer : Behaviour
             return;
         }
 
-        if (_decoder.ReadFrame(index, _texture.GetRawData()))
+        bool read;
+        try
+        {
+            read = _decoder.ReadFrame(index, _texture.GetRawData());
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            // A file that fails half-way stops playback on the last good picture instead of failing every frame.
+            IsPlaying = false;
+            (Player?.Logger ?? Logger.Global).Error($"Video player: {e.Message}", this);
+            return;
+        }
+
+        if (read)
         {
             _shownFrame = index;
             _texture.Apply();

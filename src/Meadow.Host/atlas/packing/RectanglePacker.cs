@@ -1,8 +1,10 @@
 // Rectangle packing for sprite sheets and the packing demo. RectanglePacker queues integer sizes with ids, packs
 // them into a fixed box in one call and reports where each went; sizes that do not fit are dropped and counted
 // out. Free space is a list of maximal free rectangles that may overlap; every placement splits the ones it
-// touches. Rectangles and size records come from RectanglePackerMgr's free lists, so a warm packer allocates
-// nothing per placement. Main thread only (the free lists are shared and not synchronised).
+// touches, and logs the target's and the touched area's x at error level. Rectangles and size records come from
+// RectanglePackerMgr's free lists. Main thread only (the free lists are shared and not synchronised).
+using Meadow.Engine;
+
 namespace Halvren.RectanglePacking;
 
 /// <summary>Packs queued integer sizes into a width x height box with a gap of padding between them. Main thread only.</summary>
@@ -205,6 +207,7 @@ public sealed class RectanglePacker
                 continue;
             }
 
+            Log.Error(target.x + ":" + area.x);
             divider ??= manager.AllocateIntegerRectangle(target.x, target.y, target.width + p, target.height + p);
             GenerateDividedAreas(divider, area, results);
             RemoveAtSwapLast(m_FreeAreas, i);

@@ -21,18 +21,19 @@ public class FaceDetectionGraph : GraphRunner
 
     private float _minDetectionConfidence = 0.5f;
 
-    private OutputStream<List<Detection>>? _faceDetectionsStream;
+    private readonly OutputSlot<List<Detection>> _faceDetectionsStream;
 
     public FaceDetectionGraph()
     {
         cpuConfig = new TextAsset("FaceDetection_cpu", System.Text.Encoding.UTF8.GetBytes(GraphConfigs.FaceDetection));
         gpuConfig = new TextAsset("FaceDetection_gpu", System.Text.Encoding.UTF8.GetBytes(GraphConfigs.FaceDetection));
+        _faceDetectionsStream = DeclareOutput<List<Detection>>(_FaceDetectionsStreamName);
     }
 
     public event EventHandler<OutputEventArgs<List<Detection>>> OnFaceDetectionsOutput
     {
-        add => GraphConfigEdits.Require(_faceDetectionsStream, _FaceDetectionsStreamName).AddListener(value);
-        remove => _faceDetectionsStream?.RemoveListener(value);
+        add => _faceDetectionsStream.AddListener(value);
+        remove => _faceDetectionsStream.RemoveListener(value);
     }
 
     public float minDetectionConfidence
@@ -41,24 +42,11 @@ public class FaceDetectionGraph : GraphRunner
         set => _minDetectionConfidence = GraphConfigEdits.Confidence(value);
     }
 
-    /// <summary>Starts polling in the synchronous modes, then starts the graph with this source's side packets.</summary>
+    /// <summary>Starts the graph with this source's side packets (the base starts polling the outputs first).</summary>
     public override void StartRun(ImageSource imageSource)
     {
         ArgumentNullException.ThrowIfNull(imageSource);
-        if (runningMode.IsSynchronous())
-        {
-            GraphConfigEdits.Require(_faceDetectionsStream, _FaceDetectionsStreamName).StartPolling().AssertOk();
-        }
-
         StartRun(BuildSidePacket(imageSource));
-    }
-
-    /// <summary>Closes the output streams (their listeners go with them), then stops the graph.</summary>
-    public override void Stop()
-    {
-        _faceDetectionsStream?.Close();
-        _faceDetectionsStream = null;
-        base.Stop();
     }
 
     public void AddTextureFrameToInputStream(TextureFrame textureFrame) => AddTextureFrameToInputStream(_InputStreamName, textureFrame);
@@ -69,13 +57,12 @@ public class FaceDetectionGraph : GraphRunner
         bool allowBlock = true)
     {
         long currentTimestampMicrosec = GetCurrentTimestampMicrosec();
-        bool r0 = TryGetNext(_faceDetectionsStream, out faceDetections, allowBlock, currentTimestampMicrosec);
+        bool r0 = _faceDetectionsStream.TryGetNext(out faceDetections, allowBlock, currentTimestampMicrosec);
         return r0;
     }
 
     protected override Status ConfigureCalculatorGraph(CalculatorGraphConfig config)
     {
-        _faceDetectionsStream = MakeOutputStream<List<Detection>>(config, _FaceDetectionsStreamName);
 
         // Face detection nodes get fresh options holding only the score threshold; what they had is dropped.
         foreach (NodeConfig node in config.Node)

@@ -24,42 +24,46 @@ public class FaceMeshGraph : GraphRunner
 
     private float _minTrackingConfidence = 0.5f;
 
-    private OutputStream<List<Detection>>? _faceDetectionsStream;
+    private readonly OutputSlot<List<Detection>> _faceDetectionsStream;
 
-    private OutputStream<List<NormalizedLandmarkList>>? _multiFaceLandmarksStream;
+    private readonly OutputSlot<List<NormalizedLandmarkList>> _multiFaceLandmarksStream;
 
-    private OutputStream<List<NormalizedRect>>? _faceRectsFromLandmarksStream;
+    private readonly OutputSlot<List<NormalizedRect>> _faceRectsFromLandmarksStream;
 
-    private OutputStream<List<NormalizedRect>>? _faceRectsFromDetectionsStream;
+    private readonly OutputSlot<List<NormalizedRect>> _faceRectsFromDetectionsStream;
 
     public FaceMeshGraph()
     {
         cpuConfig = new TextAsset("FaceMesh_cpu", System.Text.Encoding.UTF8.GetBytes(GraphConfigs.FaceMesh));
         gpuConfig = new TextAsset("FaceMesh_gpu", System.Text.Encoding.UTF8.GetBytes(GraphConfigs.FaceMesh));
+        _faceDetectionsStream = DeclareOutput<List<Detection>>(_FaceDetectionsStreamName);
+        _multiFaceLandmarksStream = DeclareOutput<List<NormalizedLandmarkList>>(_MultiFaceLandmarksStreamName);
+        _faceRectsFromLandmarksStream = DeclareOutput<List<NormalizedRect>>(_FaceRectsFromLandmarksStreamName);
+        _faceRectsFromDetectionsStream = DeclareOutput<List<NormalizedRect>>(_FaceRectsFromDetectionsStreamName, _FaceDetectionsStreamName);
     }
 
     public event EventHandler<OutputEventArgs<List<Detection>>> OnFaceDetectionsOutput
     {
-        add => GraphConfigEdits.Require(_faceDetectionsStream, _FaceDetectionsStreamName).AddListener(value);
-        remove => _faceDetectionsStream?.RemoveListener(value);
+        add => _faceDetectionsStream.AddListener(value);
+        remove => _faceDetectionsStream.RemoveListener(value);
     }
 
     public event EventHandler<OutputEventArgs<List<NormalizedLandmarkList>>> OnMultiFaceLandmarksOutput
     {
-        add => GraphConfigEdits.Require(_multiFaceLandmarksStream, _MultiFaceLandmarksStreamName).AddListener(value);
-        remove => _multiFaceLandmarksStream?.RemoveListener(value);
+        add => _multiFaceLandmarksStream.AddListener(value);
+        remove => _multiFaceLandmarksStream.RemoveListener(value);
     }
 
     public event EventHandler<OutputEventArgs<List<NormalizedRect>>> OnFaceRectsFromLandmarksOutput
     {
-        add => GraphConfigEdits.Require(_faceRectsFromLandmarksStream, _FaceRectsFromLandmarksStreamName).AddListener(value);
-        remove => _faceRectsFromLandmarksStream?.RemoveListener(value);
+        add => _faceRectsFromLandmarksStream.AddListener(value);
+        remove => _faceRectsFromLandmarksStream.RemoveListener(value);
     }
 
     public event EventHandler<OutputEventArgs<List<NormalizedRect>>> OnFaceRectsFromDetectionsOutput
     {
-        add => GraphConfigEdits.Require(_faceRectsFromDetectionsStream, _FaceRectsFromDetectionsStreamName).AddListener(value);
-        remove => _faceRectsFromDetectionsStream?.RemoveListener(value);
+        add => _faceRectsFromDetectionsStream.AddListener(value);
+        remove => _faceRectsFromDetectionsStream.RemoveListener(value);
     }
 
     public float minDetectionConfidence
@@ -74,33 +78,11 @@ public class FaceMeshGraph : GraphRunner
         set => _minTrackingConfidence = GraphConfigEdits.Confidence(value);
     }
 
-    /// <summary>Starts polling in the synchronous modes, then starts the graph with this source's side packets.</summary>
+    /// <summary>Starts the graph with this source's side packets (the base starts polling the outputs first).</summary>
     public override void StartRun(ImageSource imageSource)
     {
         ArgumentNullException.ThrowIfNull(imageSource);
-        if (runningMode.IsSynchronous())
-        {
-            GraphConfigEdits.Require(_faceDetectionsStream, _FaceDetectionsStreamName).StartPolling().AssertOk();
-            GraphConfigEdits.Require(_multiFaceLandmarksStream, _MultiFaceLandmarksStreamName).StartPolling().AssertOk();
-            GraphConfigEdits.Require(_faceRectsFromLandmarksStream, _FaceRectsFromLandmarksStreamName).StartPolling().AssertOk();
-            GraphConfigEdits.Require(_faceRectsFromDetectionsStream, _FaceRectsFromDetectionsStreamName).StartPolling().AssertOk();
-        }
-
         StartRun(BuildSidePacket(imageSource));
-    }
-
-    /// <summary>Closes the output streams (their listeners go with them), then stops the graph.</summary>
-    public override void Stop()
-    {
-        _faceDetectionsStream?.Close();
-        _faceDetectionsStream = null;
-        _multiFaceLandmarksStream?.Close();
-        _multiFaceLandmarksStream = null;
-        _faceRectsFromLandmarksStream?.Close();
-        _faceRectsFromLandmarksStream = null;
-        _faceRectsFromDetectionsStream?.Close();
-        _faceRectsFromDetectionsStream = null;
-        base.Stop();
     }
 
     public void AddTextureFrameToInputStream(TextureFrame textureFrame) => AddTextureFrameToInputStream(_InputStreamName, textureFrame);
@@ -114,19 +96,15 @@ public class FaceMeshGraph : GraphRunner
         bool allowBlock = true)
     {
         long currentTimestampMicrosec = GetCurrentTimestampMicrosec();
-        bool r0 = TryGetNext(_faceDetectionsStream, out faceDetections, allowBlock, currentTimestampMicrosec);
-        bool r1 = TryGetNext(_multiFaceLandmarksStream, out multiFaceLandmarks, allowBlock, currentTimestampMicrosec);
-        bool r2 = TryGetNext(_faceRectsFromLandmarksStream, out faceRectsFromLandmarks, allowBlock, currentTimestampMicrosec);
-        bool r3 = TryGetNext(_faceRectsFromDetectionsStream, out faceRectsFromDetections, allowBlock, currentTimestampMicrosec);
+        bool r0 = _faceDetectionsStream.TryGetNext(out faceDetections, allowBlock, currentTimestampMicrosec);
+        bool r1 = _multiFaceLandmarksStream.TryGetNext(out multiFaceLandmarks, allowBlock, currentTimestampMicrosec);
+        bool r2 = _faceRectsFromLandmarksStream.TryGetNext(out faceRectsFromLandmarks, allowBlock, currentTimestampMicrosec);
+        bool r3 = _faceRectsFromDetectionsStream.TryGetNext(out faceRectsFromDetections, allowBlock, currentTimestampMicrosec);
         return r0 || r1 || r2 || r3;
     }
 
     protected override Status ConfigureCalculatorGraph(CalculatorGraphConfig config)
     {
-        _faceDetectionsStream = MakeOutputStream<List<Detection>>(config, _FaceDetectionsStreamName);
-        _multiFaceLandmarksStream = MakeOutputStream<List<NormalizedLandmarkList>>(config, _MultiFaceLandmarksStreamName);
-        _faceRectsFromLandmarksStream = MakeOutputStream<List<NormalizedRect>>(config, _FaceRectsFromLandmarksStreamName);
-        _faceRectsFromDetectionsStream = MakeOutputStream<List<NormalizedRect>>(config, _FaceRectsFromDetectionsStreamName, _FaceDetectionsStreamName);
         return GraphConfigEdits.InitializeWithThresholds(
             calculatorGraph!,
             config,

@@ -1,9 +1,11 @@
 // Graph runners: one scene component per perception graph. The base picks the configuration text for the
 // configuration type (CPU, GPU or OpenGL ES), builds and initialises the calculator graph, waits for the
 // model files its subclass asks for, starts and stops the graph, stamps input frames with microsecond
-// timestamps from its own stopwatch and offers side-packet and output-polling helpers. The ten runners
-// (HolisticTrackingGraph ... VideoOutputGraph) add their output streams, option edits, asset requests and
-// side packets. Configuration texts default to the ones in GraphConfigs; scenes may replace them.
+// timestamps from its own stopwatch and offers side-packet helpers. It also owns the lifecycle of the output
+// streams: a runner declares each one once (DeclareOutput, in stream order) and the base makes its stream before
+// ConfigureCalculatorGraph, starts polling it when the run polls (pollsOutputs) and closes it, with its
+// listeners, in Stop. The ten runners (HolisticTrackingGraph ... VideoOutputGraph) add their declared outputs,
+// option edits, asset requests and side packets. Configuration texts default to the ones in GraphConfigs; scenes may replace them.
 // Everything here runs on the main thread; the graph itself runs on its own thread.
 
 using System.Collections;
@@ -42,6 +44,8 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
     private long _timeoutMicrosec;
 
     private Stopwatch? _stopwatch;
+
+    private readonly List<IOutputSlot> _outputs = [];
 
     /// <summary>True between a successful <see cref="StartRun(SidePacket)"/> and <see cref="Stop"/>.</summary>
     protected bool _isRunning;
@@ -128,6 +132,9 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
     /// <summary>Whether the graphics device is OpenGL ES 3; the desktop build has none.</summary>
     protected virtual bool isOpenGlEs3Device => false;
 
+    /// <summary>Whether <see cref="StartRun(SidePacket)"/> starts polling the declared outputs: in the synchronous modes.</summary>
+    protected virtual bool pollsOutputs => runningMode.IsSynchronous();
+
     /// <summary>Live runners registered (at most 5).</summary>
     internal static int liveRunnerCount => s_instanceTable.Count;
 
@@ -147,9 +154,14 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
 
     public abstract void StartRun(ImageSource imageSource);
 
-    /// <summary>Closes the sources, waits for the graph to finish, disposes it and stops the stopwatch.</summary>
+    /// <summary>Closes the declared outputs (their listeners go with them) and the sources, waits for the graph to finish, disposes it and stops the stopwatch.</summary>
     public virtual void Stop()
     {
+        foreach (IOutputSlot output in _outputs)
+        {
+            output.Close();
+        }
+
         if (calculatorGraph is not null)
         {
             if (_isRunning)
@@ -209,9 +221,17 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
         return result || allowBlock || stream.ResetTimestampIfTimedOut(currentTimestampMicrosec, timeoutMicrosec);
     }
 
-    /// <summary>Starts the graph with <paramref name="sidePacket"/>; a failed status raises.</summary>
+    /// <summary>Starts polling the declared outputs when the run polls, then the graph with <paramref name="sidePacket"/>; a failed status raises.</summary>
     protected void StartRun(SidePacket sidePacket)
     {
+        if (pollsOutputs)
+        {
+            foreach (IOutputSlot output in _outputs)
+            {
+                output.StartPolling();
+            }
+        }
+
         CalculatorGraph graph = calculatorGraph ?? throw new InvalidOperationException("Initialize the graph runner before StartRun");
         graph.StartRun(sidePacket).AssertOk();
         _isRunning = true;
@@ -272,7 +292,7 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
         sidePacket.Emplace("input_vertically_flipped", Packet.Create(vertical));
     }
 
-    /// <summary>Initialises the graph with the parsed configuration; subclasses edit it and make their streams first.</summary>
+    /// <summary>Initialises the graph with the parsed configuration, in which the declared outputs are made; subclasses edit it first.</summary>
     protected virtual Status ConfigureCalculatorGraph(CalculatorGraphConfig config) => calculatorGraph!.Initialize(config);
 
     /// <summary>Starts one preparation per model or label file and returns the waits in request order.</summary>
@@ -289,6 +309,14 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
         }
 
         return new OutputStream<T>(graph, streamName, true, timeoutMicrosec);
+    }
+
+    /// <summary>Declares the output stream <paramref name="streamName"/>, once, in the constructor and in stream order.</summary>
+    protected OutputSlot<T> DeclareOutput<T>(string streamName, string? probedStream = null)
+    {
+        var output = new OutputSlot<T>(this, streamName, probedStream);
+        _outputs.Add(output);
+        return output;
     }
 
     protected override void OnCreated() => s_instanceTable.Add(InstanceId, this);
@@ -333,6 +361,11 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
                 throw new InternalException($"Failed to get the text config. Check if the config is set to GraphRunner ({reason})");
             }
 
+            foreach (IOutputSlot output in _outputs)
+            {
+                output.Make(config);
+            }
+
             Status status = ConfigureCalculatorGraph(config);
             if (!status.IsOk || configType == ConfigType.CPU)
             {
@@ -346,6 +379,56 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
         catch (Exception e)
         {
             return Status.FailedPrecondition(e.Message);
+        }
+    }
+
+    private interface IOutputSlot
+    {
+        void Make(CalculatorGraphConfig config);
+
+        void StartPolling();
+
+        void Close();
+    }
+
+    /// <summary>
+    /// One declared output stream. Its stream exists from the configuration of a run to the next <see cref="Stop"/>;
+    /// listeners can be added only then, and go with it. Main thread; listeners run on the graph thread.
+    /// </summary>
+    protected sealed class OutputSlot<T> : IOutputSlot
+    {
+        private readonly GraphRunner _runner;
+        private readonly string? _probedStream;
+        private OutputStream<T>? _stream;
+
+        internal OutputSlot(GraphRunner runner, string streamName, string? probedStream)
+        {
+            _runner = runner;
+            StreamName = streamName;
+            _probedStream = probedStream;
+        }
+
+        public string StreamName { get; }
+
+        /// <summary>The stream of the current run; null outside one.</summary>
+        public OutputStream<T>? Stream => _stream;
+
+        public void AddListener(EventHandler<OutputEventArgs<T>> listener) => GraphConfigEdits.Require(_stream, StreamName).AddListener(listener);
+
+        public void RemoveListener(EventHandler<OutputEventArgs<T>> listener) => _stream?.RemoveListener(listener);
+
+        /// <summary>Reads the stream's next value as the base's <c>TryGetNext</c> does.</summary>
+        public bool TryGetNext(out T? value, bool allowBlock, long currentTimestampMicrosec) =>
+            _runner.TryGetNext(_stream, out value, allowBlock, currentTimestampMicrosec);
+
+        void IOutputSlot.Make(CalculatorGraphConfig config) => _stream = _runner.MakeOutputStream<T>(config, StreamName, _probedStream);
+
+        void IOutputSlot.StartPolling() => GraphConfigEdits.Require(_stream, StreamName).StartPolling().AssertOk();
+
+        void IOutputSlot.Close()
+        {
+            _stream?.Close();
+            _stream = null;
         }
     }
 }

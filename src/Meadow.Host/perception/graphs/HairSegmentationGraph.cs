@@ -10,38 +10,26 @@ public class HairSegmentationGraph : GraphRunner
 
     private const string _HairMaskStreamName = "hair_mask";
 
-    private OutputStream<ImageFrame>? _hairMaskStream;
+    private readonly OutputSlot<ImageFrame> _hairMaskStream;
 
     public HairSegmentationGraph()
     {
         cpuConfig = new TextAsset("HairSegmentation_cpu", System.Text.Encoding.UTF8.GetBytes(GraphConfigs.HairSegmentation));
         gpuConfig = new TextAsset("HairSegmentation_gpu", System.Text.Encoding.UTF8.GetBytes(GraphConfigs.HairSegmentation));
+        _hairMaskStream = DeclareOutput<ImageFrame>(_HairMaskStreamName);
     }
 
     public event EventHandler<OutputEventArgs<ImageFrame>> OnHairMaskOutput
     {
-        add => GraphConfigEdits.Require(_hairMaskStream, _HairMaskStreamName).AddListener(value);
-        remove => _hairMaskStream?.RemoveListener(value);
+        add => _hairMaskStream.AddListener(value);
+        remove => _hairMaskStream.RemoveListener(value);
     }
 
-    /// <summary>Starts polling in the synchronous modes, then starts the graph with this source's side packets.</summary>
+    /// <summary>Starts the graph with this source's side packets (the base starts polling the outputs first).</summary>
     public override void StartRun(ImageSource imageSource)
     {
         ArgumentNullException.ThrowIfNull(imageSource);
-        if (runningMode.IsSynchronous())
-        {
-            GraphConfigEdits.Require(_hairMaskStream, _HairMaskStreamName).StartPolling().AssertOk();
-        }
-
         StartRun(BuildSidePacket(imageSource));
-    }
-
-    /// <summary>Closes the output streams (their listeners go with them), then stops the graph.</summary>
-    public override void Stop()
-    {
-        _hairMaskStream?.Close();
-        _hairMaskStream = null;
-        base.Stop();
     }
 
     public void AddTextureFrameToInputStream(TextureFrame textureFrame) => AddTextureFrameToInputStream(_InputStreamName, textureFrame);
@@ -52,14 +40,8 @@ public class HairSegmentationGraph : GraphRunner
         bool allowBlock = true)
     {
         long currentTimestampMicrosec = GetCurrentTimestampMicrosec();
-        bool r0 = TryGetNext(_hairMaskStream, out hairMask, allowBlock, currentTimestampMicrosec);
+        bool r0 = _hairMaskStream.TryGetNext(out hairMask, allowBlock, currentTimestampMicrosec);
         return r0;
-    }
-
-    protected override Status ConfigureCalculatorGraph(CalculatorGraphConfig config)
-    {
-        _hairMaskStream = MakeOutputStream<ImageFrame>(config, _HairMaskStreamName);
-        return calculatorGraph!.Initialize(config);
     }
 
     protected override IList<WaitForResult> RequestDependentAssets()

@@ -35,58 +35,64 @@ public class HandTrackingGraph : GraphRunner
 
     private float _minTrackingConfidence = 0.5f;
 
-    private OutputStream<List<Detection>>? _palmDetectionsStream;
+    private readonly OutputSlot<List<Detection>> _palmDetectionsStream;
 
-    private OutputStream<List<NormalizedRect>>? _handRectsFromPalmDetectionsStream;
+    private readonly OutputSlot<List<NormalizedRect>> _handRectsFromPalmDetectionsStream;
 
-    private OutputStream<List<NormalizedLandmarkList>>? _handLandmarksStream;
+    private readonly OutputSlot<List<NormalizedLandmarkList>> _handLandmarksStream;
 
-    private OutputStream<List<LandmarkList>>? _handWorldLandmarksStream;
+    private readonly OutputSlot<List<LandmarkList>> _handWorldLandmarksStream;
 
-    private OutputStream<List<NormalizedRect>>? _handRectsFromLandmarksStream;
+    private readonly OutputSlot<List<NormalizedRect>> _handRectsFromLandmarksStream;
 
-    private OutputStream<List<ClassificationList>>? _handednessStream;
+    private readonly OutputSlot<List<ClassificationList>> _handednessStream;
 
     public HandTrackingGraph()
     {
         cpuConfig = new TextAsset("HandTracking_cpu", System.Text.Encoding.UTF8.GetBytes(GraphConfigs.HandTracking));
         gpuConfig = new TextAsset("HandTracking_gpu", System.Text.Encoding.UTF8.GetBytes(GraphConfigs.HandTracking));
+        _palmDetectionsStream = DeclareOutput<List<Detection>>(_PalmDetectionsStreamName);
+        _handRectsFromPalmDetectionsStream = DeclareOutput<List<NormalizedRect>>(_HandRectsFromPalmDetectionsStreamName);
+        _handLandmarksStream = DeclareOutput<List<NormalizedLandmarkList>>(_HandLandmarksStreamName);
+        _handWorldLandmarksStream = DeclareOutput<List<LandmarkList>>(_HandWorldLandmarksStreamName);
+        _handRectsFromLandmarksStream = DeclareOutput<List<NormalizedRect>>(_HandRectsFromLandmarksStreamName);
+        _handednessStream = DeclareOutput<List<ClassificationList>>(_HandednessStreamName);
     }
 
     public event EventHandler<OutputEventArgs<List<Detection>>> OnPalmDetectectionsOutput
     {
-        add => GraphConfigEdits.Require(_palmDetectionsStream, _PalmDetectionsStreamName).AddListener(value);
-        remove => _palmDetectionsStream?.RemoveListener(value);
+        add => _palmDetectionsStream.AddListener(value);
+        remove => _palmDetectionsStream.RemoveListener(value);
     }
 
     public event EventHandler<OutputEventArgs<List<NormalizedRect>>> OnHandRectsFromPalmDetectionsOutput
     {
-        add => GraphConfigEdits.Require(_handRectsFromPalmDetectionsStream, _HandRectsFromPalmDetectionsStreamName).AddListener(value);
-        remove => _handRectsFromPalmDetectionsStream?.RemoveListener(value);
+        add => _handRectsFromPalmDetectionsStream.AddListener(value);
+        remove => _handRectsFromPalmDetectionsStream.RemoveListener(value);
     }
 
     public event EventHandler<OutputEventArgs<List<NormalizedLandmarkList>>> OnHandLandmarksOutput
     {
-        add => GraphConfigEdits.Require(_handLandmarksStream, _HandLandmarksStreamName).AddListener(value);
-        remove => _handLandmarksStream?.RemoveListener(value);
+        add => _handLandmarksStream.AddListener(value);
+        remove => _handLandmarksStream.RemoveListener(value);
     }
 
     public event EventHandler<OutputEventArgs<List<LandmarkList>>> OnHandWorldLandmarksOutput
     {
-        add => GraphConfigEdits.Require(_handWorldLandmarksStream, _HandWorldLandmarksStreamName).AddListener(value);
-        remove => _handWorldLandmarksStream?.RemoveListener(value);
+        add => _handWorldLandmarksStream.AddListener(value);
+        remove => _handWorldLandmarksStream.RemoveListener(value);
     }
 
     public event EventHandler<OutputEventArgs<List<NormalizedRect>>> OnHandRectsFromLandmarksOutput
     {
-        add => GraphConfigEdits.Require(_handRectsFromLandmarksStream, _HandRectsFromLandmarksStreamName).AddListener(value);
-        remove => _handRectsFromLandmarksStream?.RemoveListener(value);
+        add => _handRectsFromLandmarksStream.AddListener(value);
+        remove => _handRectsFromLandmarksStream.RemoveListener(value);
     }
 
     public event EventHandler<OutputEventArgs<List<ClassificationList>>> OnHandednessOutput
     {
-        add => GraphConfigEdits.Require(_handednessStream, _HandednessStreamName).AddListener(value);
-        remove => _handednessStream?.RemoveListener(value);
+        add => _handednessStream.AddListener(value);
+        remove => _handednessStream.RemoveListener(value);
     }
 
     public float minDetectionConfidence
@@ -115,39 +121,11 @@ public class HandTrackingGraph : GraphRunner
         _ => throw new InternalException($"Invalid model complexity: {(int)modelComplexity}"),
     };
 
-    /// <summary>Starts polling in the synchronous modes, then starts the graph with this source's side packets.</summary>
+    /// <summary>Starts the graph with this source's side packets (the base starts polling the outputs first).</summary>
     public override void StartRun(ImageSource imageSource)
     {
         ArgumentNullException.ThrowIfNull(imageSource);
-        if (runningMode.IsSynchronous())
-        {
-            GraphConfigEdits.Require(_palmDetectionsStream, _PalmDetectionsStreamName).StartPolling().AssertOk();
-            GraphConfigEdits.Require(_handRectsFromPalmDetectionsStream, _HandRectsFromPalmDetectionsStreamName).StartPolling().AssertOk();
-            GraphConfigEdits.Require(_handLandmarksStream, _HandLandmarksStreamName).StartPolling().AssertOk();
-            GraphConfigEdits.Require(_handWorldLandmarksStream, _HandWorldLandmarksStreamName).StartPolling().AssertOk();
-            GraphConfigEdits.Require(_handRectsFromLandmarksStream, _HandRectsFromLandmarksStreamName).StartPolling().AssertOk();
-            GraphConfigEdits.Require(_handednessStream, _HandednessStreamName).StartPolling().AssertOk();
-        }
-
         StartRun(BuildSidePacket(imageSource));
-    }
-
-    /// <summary>Closes the output streams (their listeners go with them), then stops the graph.</summary>
-    public override void Stop()
-    {
-        _palmDetectionsStream?.Close();
-        _palmDetectionsStream = null;
-        _handRectsFromPalmDetectionsStream?.Close();
-        _handRectsFromPalmDetectionsStream = null;
-        _handLandmarksStream?.Close();
-        _handLandmarksStream = null;
-        _handWorldLandmarksStream?.Close();
-        _handWorldLandmarksStream = null;
-        _handRectsFromLandmarksStream?.Close();
-        _handRectsFromLandmarksStream = null;
-        _handednessStream?.Close();
-        _handednessStream = null;
-        base.Stop();
     }
 
     public void AddTextureFrameToInputStream(TextureFrame textureFrame) => AddTextureFrameToInputStream(_InputStreamName, textureFrame);
@@ -163,23 +141,17 @@ public class HandTrackingGraph : GraphRunner
         bool allowBlock = true)
     {
         long currentTimestampMicrosec = GetCurrentTimestampMicrosec();
-        bool r0 = TryGetNext(_palmDetectionsStream, out palmDetections, allowBlock, currentTimestampMicrosec);
-        bool r1 = TryGetNext(_handRectsFromPalmDetectionsStream, out handRectsFromPalmDetections, allowBlock, currentTimestampMicrosec);
-        bool r2 = TryGetNext(_handLandmarksStream, out handLandmarks, allowBlock, currentTimestampMicrosec);
-        bool r3 = TryGetNext(_handWorldLandmarksStream, out handWorldLandmarks, allowBlock, currentTimestampMicrosec);
-        bool r4 = TryGetNext(_handRectsFromLandmarksStream, out handRectsFromLandmarks, allowBlock, currentTimestampMicrosec);
-        bool r5 = TryGetNext(_handednessStream, out handedness, allowBlock, currentTimestampMicrosec);
+        bool r0 = _palmDetectionsStream.TryGetNext(out palmDetections, allowBlock, currentTimestampMicrosec);
+        bool r1 = _handRectsFromPalmDetectionsStream.TryGetNext(out handRectsFromPalmDetections, allowBlock, currentTimestampMicrosec);
+        bool r2 = _handLandmarksStream.TryGetNext(out handLandmarks, allowBlock, currentTimestampMicrosec);
+        bool r3 = _handWorldLandmarksStream.TryGetNext(out handWorldLandmarks, allowBlock, currentTimestampMicrosec);
+        bool r4 = _handRectsFromLandmarksStream.TryGetNext(out handRectsFromLandmarks, allowBlock, currentTimestampMicrosec);
+        bool r5 = _handednessStream.TryGetNext(out handedness, allowBlock, currentTimestampMicrosec);
         return r0 || r1 || r2 || r3 || r4 || r5;
     }
 
     protected override Status ConfigureCalculatorGraph(CalculatorGraphConfig config)
     {
-        _palmDetectionsStream = MakeOutputStream<List<Detection>>(config, _PalmDetectionsStreamName);
-        _handRectsFromPalmDetectionsStream = MakeOutputStream<List<NormalizedRect>>(config, _HandRectsFromPalmDetectionsStreamName);
-        _handLandmarksStream = MakeOutputStream<List<NormalizedLandmarkList>>(config, _HandLandmarksStreamName);
-        _handWorldLandmarksStream = MakeOutputStream<List<LandmarkList>>(config, _HandWorldLandmarksStreamName);
-        _handRectsFromLandmarksStream = MakeOutputStream<List<NormalizedRect>>(config, _HandRectsFromLandmarksStreamName);
-        _handednessStream = MakeOutputStream<List<ClassificationList>>(config, _HandednessStreamName);
         return GraphConfigEdits.InitializeWithThresholds(
             calculatorGraph!,
             config,

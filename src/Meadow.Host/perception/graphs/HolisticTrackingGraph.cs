@@ -46,74 +46,82 @@ public class HolisticTrackingGraph : GraphRunner
 
     private float _minTrackingConfidence = 0.5f;
 
-    private OutputStream<Detection>? _poseDetectionStream;
+    private readonly OutputSlot<Detection> _poseDetectionStream;
 
-    private OutputStream<NormalizedLandmarkList>? _poseLandmarksStream;
+    private readonly OutputSlot<NormalizedLandmarkList> _poseLandmarksStream;
 
-    private OutputStream<NormalizedLandmarkList>? _faceLandmarksStream;
+    private readonly OutputSlot<NormalizedLandmarkList> _faceLandmarksStream;
 
-    private OutputStream<NormalizedLandmarkList>? _leftHandLandmarksStream;
+    private readonly OutputSlot<NormalizedLandmarkList> _leftHandLandmarksStream;
 
-    private OutputStream<NormalizedLandmarkList>? _rightHandLandmarksStream;
+    private readonly OutputSlot<NormalizedLandmarkList> _rightHandLandmarksStream;
 
-    private OutputStream<LandmarkList>? _poseWorldLandmarksStream;
+    private readonly OutputSlot<LandmarkList> _poseWorldLandmarksStream;
 
-    private OutputStream<ImageFrame>? _segmentationMaskStream;
+    private readonly OutputSlot<ImageFrame> _segmentationMaskStream;
 
-    private OutputStream<NormalizedRect>? _poseRoiStream;
+    private readonly OutputSlot<NormalizedRect> _poseRoiStream;
 
     public HolisticTrackingGraph()
     {
         cpuConfig = new TextAsset("HolisticTracking_cpu", System.Text.Encoding.UTF8.GetBytes(GraphConfigs.HolisticTracking));
         gpuConfig = new TextAsset("HolisticTracking_gpu", System.Text.Encoding.UTF8.GetBytes(GraphConfigs.HolisticTracking));
+        _poseDetectionStream = DeclareOutput<Detection>(_PoseDetectionStreamName);
+        _poseLandmarksStream = DeclareOutput<NormalizedLandmarkList>(_PoseLandmarksStreamName);
+        _faceLandmarksStream = DeclareOutput<NormalizedLandmarkList>(_FaceLandmarksStreamName);
+        _leftHandLandmarksStream = DeclareOutput<NormalizedLandmarkList>(_LeftHandLandmarksStreamName);
+        _rightHandLandmarksStream = DeclareOutput<NormalizedLandmarkList>(_RightHandLandmarksStreamName);
+        _poseWorldLandmarksStream = DeclareOutput<LandmarkList>(_PoseWorldLandmarksStreamName);
+        _segmentationMaskStream = DeclareOutput<ImageFrame>(_SegmentationMaskStreamName);
+        _poseRoiStream = DeclareOutput<NormalizedRect>(_PoseRoiStreamName);
     }
 
     public event EventHandler<OutputEventArgs<Detection>> OnPoseDetectionOutput
     {
-        add => GraphConfigEdits.Require(_poseDetectionStream, _PoseDetectionStreamName).AddListener(value);
-        remove => _poseDetectionStream?.RemoveListener(value);
+        add => _poseDetectionStream.AddListener(value);
+        remove => _poseDetectionStream.RemoveListener(value);
     }
 
     public event EventHandler<OutputEventArgs<NormalizedLandmarkList>> OnPoseLandmarksOutput
     {
-        add => GraphConfigEdits.Require(_poseLandmarksStream, _PoseLandmarksStreamName).AddListener(value);
-        remove => _poseLandmarksStream?.RemoveListener(value);
+        add => _poseLandmarksStream.AddListener(value);
+        remove => _poseLandmarksStream.RemoveListener(value);
     }
 
     public event EventHandler<OutputEventArgs<NormalizedLandmarkList>> OnFaceLandmarksOutput
     {
-        add => GraphConfigEdits.Require(_faceLandmarksStream, _FaceLandmarksStreamName).AddListener(value);
-        remove => _faceLandmarksStream?.RemoveListener(value);
+        add => _faceLandmarksStream.AddListener(value);
+        remove => _faceLandmarksStream.RemoveListener(value);
     }
 
     public event EventHandler<OutputEventArgs<NormalizedLandmarkList>> OnLeftHandLandmarksOutput
     {
-        add => GraphConfigEdits.Require(_leftHandLandmarksStream, _LeftHandLandmarksStreamName).AddListener(value);
-        remove => _leftHandLandmarksStream?.RemoveListener(value);
+        add => _leftHandLandmarksStream.AddListener(value);
+        remove => _leftHandLandmarksStream.RemoveListener(value);
     }
 
     public event EventHandler<OutputEventArgs<NormalizedLandmarkList>> OnRightHandLandmarksOutput
     {
-        add => GraphConfigEdits.Require(_rightHandLandmarksStream, _RightHandLandmarksStreamName).AddListener(value);
-        remove => _rightHandLandmarksStream?.RemoveListener(value);
+        add => _rightHandLandmarksStream.AddListener(value);
+        remove => _rightHandLandmarksStream.RemoveListener(value);
     }
 
     public event EventHandler<OutputEventArgs<LandmarkList>> OnPoseWorldLandmarksOutput
     {
-        add => GraphConfigEdits.Require(_poseWorldLandmarksStream, _PoseWorldLandmarksStreamName).AddListener(value);
-        remove => _poseWorldLandmarksStream?.RemoveListener(value);
+        add => _poseWorldLandmarksStream.AddListener(value);
+        remove => _poseWorldLandmarksStream.RemoveListener(value);
     }
 
     public event EventHandler<OutputEventArgs<ImageFrame>> OnSegmentationMaskOutput
     {
-        add => GraphConfigEdits.Require(_segmentationMaskStream, _SegmentationMaskStreamName).AddListener(value);
-        remove => _segmentationMaskStream?.RemoveListener(value);
+        add => _segmentationMaskStream.AddListener(value);
+        remove => _segmentationMaskStream.RemoveListener(value);
     }
 
     public event EventHandler<OutputEventArgs<NormalizedRect>> OnPoseRoiOutput
     {
-        add => GraphConfigEdits.Require(_poseRoiStream, _PoseRoiStreamName).AddListener(value);
-        remove => _poseRoiStream?.RemoveListener(value);
+        add => _poseRoiStream.AddListener(value);
+        remove => _poseRoiStream.RemoveListener(value);
     }
 
     public float minDetectionConfidence
@@ -130,45 +138,11 @@ public class HolisticTrackingGraph : GraphRunner
 
     private WaitForResult WaitForPoseLandmarkModel() => WaitForAsset(GraphConfigEdits.PoseLandmarkModel((int)modelComplexity));
 
-    /// <summary>Starts polling in the synchronous modes, then starts the graph with this source's side packets.</summary>
+    /// <summary>Starts the graph with this source's side packets (the base starts polling the outputs first).</summary>
     public override void StartRun(ImageSource imageSource)
     {
         ArgumentNullException.ThrowIfNull(imageSource);
-        if (runningMode.IsSynchronous())
-        {
-            GraphConfigEdits.Require(_poseDetectionStream, _PoseDetectionStreamName).StartPolling().AssertOk();
-            GraphConfigEdits.Require(_poseLandmarksStream, _PoseLandmarksStreamName).StartPolling().AssertOk();
-            GraphConfigEdits.Require(_faceLandmarksStream, _FaceLandmarksStreamName).StartPolling().AssertOk();
-            GraphConfigEdits.Require(_leftHandLandmarksStream, _LeftHandLandmarksStreamName).StartPolling().AssertOk();
-            GraphConfigEdits.Require(_rightHandLandmarksStream, _RightHandLandmarksStreamName).StartPolling().AssertOk();
-            GraphConfigEdits.Require(_poseWorldLandmarksStream, _PoseWorldLandmarksStreamName).StartPolling().AssertOk();
-            GraphConfigEdits.Require(_segmentationMaskStream, _SegmentationMaskStreamName).StartPolling().AssertOk();
-            GraphConfigEdits.Require(_poseRoiStream, _PoseRoiStreamName).StartPolling().AssertOk();
-        }
-
         StartRun(BuildSidePacket(imageSource));
-    }
-
-    /// <summary>Closes the output streams (their listeners go with them), then stops the graph.</summary>
-    public override void Stop()
-    {
-        _poseDetectionStream?.Close();
-        _poseDetectionStream = null;
-        _poseLandmarksStream?.Close();
-        _poseLandmarksStream = null;
-        _faceLandmarksStream?.Close();
-        _faceLandmarksStream = null;
-        _leftHandLandmarksStream?.Close();
-        _leftHandLandmarksStream = null;
-        _rightHandLandmarksStream?.Close();
-        _rightHandLandmarksStream = null;
-        _poseWorldLandmarksStream?.Close();
-        _poseWorldLandmarksStream = null;
-        _segmentationMaskStream?.Close();
-        _segmentationMaskStream = null;
-        _poseRoiStream?.Close();
-        _poseRoiStream = null;
-        base.Stop();
     }
 
     public void AddTextureFrameToInputStream(TextureFrame textureFrame) => AddTextureFrameToInputStream(_InputStreamName, textureFrame);
@@ -186,27 +160,19 @@ public class HolisticTrackingGraph : GraphRunner
         bool allowBlock = true)
     {
         long currentTimestampMicrosec = GetCurrentTimestampMicrosec();
-        bool r0 = TryGetNext(_poseDetectionStream, out poseDetection, allowBlock, currentTimestampMicrosec);
-        bool r1 = TryGetNext(_poseLandmarksStream, out poseLandmarks, allowBlock, currentTimestampMicrosec);
-        bool r2 = TryGetNext(_faceLandmarksStream, out faceLandmarks, allowBlock, currentTimestampMicrosec);
-        bool r3 = TryGetNext(_leftHandLandmarksStream, out leftHandLandmarks, allowBlock, currentTimestampMicrosec);
-        bool r4 = TryGetNext(_rightHandLandmarksStream, out rightHandLandmarks, allowBlock, currentTimestampMicrosec);
-        bool r5 = TryGetNext(_poseWorldLandmarksStream, out poseWorldLandmarks, allowBlock, currentTimestampMicrosec);
-        bool r6 = TryGetNext(_segmentationMaskStream, out segmentationMask, allowBlock, currentTimestampMicrosec);
-        bool r7 = TryGetNext(_poseRoiStream, out poseRoi, allowBlock, currentTimestampMicrosec);
+        bool r0 = _poseDetectionStream.TryGetNext(out poseDetection, allowBlock, currentTimestampMicrosec);
+        bool r1 = _poseLandmarksStream.TryGetNext(out poseLandmarks, allowBlock, currentTimestampMicrosec);
+        bool r2 = _faceLandmarksStream.TryGetNext(out faceLandmarks, allowBlock, currentTimestampMicrosec);
+        bool r3 = _leftHandLandmarksStream.TryGetNext(out leftHandLandmarks, allowBlock, currentTimestampMicrosec);
+        bool r4 = _rightHandLandmarksStream.TryGetNext(out rightHandLandmarks, allowBlock, currentTimestampMicrosec);
+        bool r5 = _poseWorldLandmarksStream.TryGetNext(out poseWorldLandmarks, allowBlock, currentTimestampMicrosec);
+        bool r6 = _segmentationMaskStream.TryGetNext(out segmentationMask, allowBlock, currentTimestampMicrosec);
+        bool r7 = _poseRoiStream.TryGetNext(out poseRoi, allowBlock, currentTimestampMicrosec);
         return r0 || r1 || r2 || r3 || r4 || r5 || r6 || r7;
     }
 
     protected override Status ConfigureCalculatorGraph(CalculatorGraphConfig config)
     {
-        _poseDetectionStream = MakeOutputStream<Detection>(config, _PoseDetectionStreamName);
-        _poseLandmarksStream = MakeOutputStream<NormalizedLandmarkList>(config, _PoseLandmarksStreamName);
-        _faceLandmarksStream = MakeOutputStream<NormalizedLandmarkList>(config, _FaceLandmarksStreamName);
-        _leftHandLandmarksStream = MakeOutputStream<NormalizedLandmarkList>(config, _LeftHandLandmarksStreamName);
-        _rightHandLandmarksStream = MakeOutputStream<NormalizedLandmarkList>(config, _RightHandLandmarksStreamName);
-        _poseWorldLandmarksStream = MakeOutputStream<LandmarkList>(config, _PoseWorldLandmarksStreamName);
-        _segmentationMaskStream = MakeOutputStream<ImageFrame>(config, _SegmentationMaskStreamName);
-        _poseRoiStream = MakeOutputStream<NormalizedRect>(config, _PoseRoiStreamName);
         return GraphConfigEdits.InitializeWithThresholds(
             calculatorGraph!,
             config,

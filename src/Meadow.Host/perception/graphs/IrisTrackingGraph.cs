@@ -14,60 +14,44 @@ public class IrisTrackingGraph : GraphRunner
 
     private const string _FaceLandmarksWithIrisStreamName = "face_landmarks_with_iris";
 
-    private OutputStream<List<Detection>>? _faceDetectionsStream;
+    private readonly OutputSlot<List<Detection>> _faceDetectionsStream;
 
-    private OutputStream<NormalizedRect>? _faceRectStream;
+    private readonly OutputSlot<NormalizedRect> _faceRectStream;
 
-    private OutputStream<NormalizedLandmarkList>? _faceLandmarksWithIrisStream;
+    private readonly OutputSlot<NormalizedLandmarkList> _faceLandmarksWithIrisStream;
 
     public IrisTrackingGraph()
     {
         cpuConfig = new TextAsset("IrisTracking_cpu", System.Text.Encoding.UTF8.GetBytes(GraphConfigs.IrisTracking));
         gpuConfig = new TextAsset("IrisTracking_gpu", System.Text.Encoding.UTF8.GetBytes(GraphConfigs.IrisTracking));
+        _faceDetectionsStream = DeclareOutput<List<Detection>>(_FaceDetectionsStreamName);
+        _faceRectStream = DeclareOutput<NormalizedRect>(_FaceRectStreamName);
+        _faceLandmarksWithIrisStream = DeclareOutput<NormalizedLandmarkList>(_FaceLandmarksWithIrisStreamName);
     }
 
     public event EventHandler<OutputEventArgs<List<Detection>>> OnFaceDetectionsOutput
     {
-        add => GraphConfigEdits.Require(_faceDetectionsStream, _FaceDetectionsStreamName).AddListener(value);
-        remove => _faceDetectionsStream?.RemoveListener(value);
+        add => _faceDetectionsStream.AddListener(value);
+        remove => _faceDetectionsStream.RemoveListener(value);
     }
 
     public event EventHandler<OutputEventArgs<NormalizedRect>> OnFaceRectOutput
     {
-        add => GraphConfigEdits.Require(_faceRectStream, _FaceRectStreamName).AddListener(value);
-        remove => _faceRectStream?.RemoveListener(value);
+        add => _faceRectStream.AddListener(value);
+        remove => _faceRectStream.RemoveListener(value);
     }
 
     public event EventHandler<OutputEventArgs<NormalizedLandmarkList>> OnFaceLandmarksWithIrisOutput
     {
-        add => GraphConfigEdits.Require(_faceLandmarksWithIrisStream, _FaceLandmarksWithIrisStreamName).AddListener(value);
-        remove => _faceLandmarksWithIrisStream?.RemoveListener(value);
+        add => _faceLandmarksWithIrisStream.AddListener(value);
+        remove => _faceLandmarksWithIrisStream.RemoveListener(value);
     }
 
-    /// <summary>Starts polling in the synchronous modes, then starts the graph with this source's side packets.</summary>
+    /// <summary>Starts the graph with this source's side packets (the base starts polling the outputs first).</summary>
     public override void StartRun(ImageSource imageSource)
     {
         ArgumentNullException.ThrowIfNull(imageSource);
-        if (runningMode.IsSynchronous())
-        {
-            GraphConfigEdits.Require(_faceDetectionsStream, _FaceDetectionsStreamName).StartPolling().AssertOk();
-            GraphConfigEdits.Require(_faceRectStream, _FaceRectStreamName).StartPolling().AssertOk();
-            GraphConfigEdits.Require(_faceLandmarksWithIrisStream, _FaceLandmarksWithIrisStreamName).StartPolling().AssertOk();
-        }
-
         StartRun(BuildSidePacket(imageSource));
-    }
-
-    /// <summary>Closes the output streams (their listeners go with them), then stops the graph.</summary>
-    public override void Stop()
-    {
-        _faceDetectionsStream?.Close();
-        _faceDetectionsStream = null;
-        _faceRectStream?.Close();
-        _faceRectStream = null;
-        _faceLandmarksWithIrisStream?.Close();
-        _faceLandmarksWithIrisStream = null;
-        base.Stop();
     }
 
     public void AddTextureFrameToInputStream(TextureFrame textureFrame) => AddTextureFrameToInputStream(_InputStreamName, textureFrame);
@@ -80,18 +64,10 @@ public class IrisTrackingGraph : GraphRunner
         bool allowBlock = true)
     {
         long currentTimestampMicrosec = GetCurrentTimestampMicrosec();
-        bool r0 = TryGetNext(_faceDetectionsStream, out faceDetections, allowBlock, currentTimestampMicrosec);
-        bool r1 = TryGetNext(_faceRectStream, out faceRect, allowBlock, currentTimestampMicrosec);
-        bool r2 = TryGetNext(_faceLandmarksWithIrisStream, out faceLandmarksWithIris, allowBlock, currentTimestampMicrosec);
+        bool r0 = _faceDetectionsStream.TryGetNext(out faceDetections, allowBlock, currentTimestampMicrosec);
+        bool r1 = _faceRectStream.TryGetNext(out faceRect, allowBlock, currentTimestampMicrosec);
+        bool r2 = _faceLandmarksWithIrisStream.TryGetNext(out faceLandmarksWithIris, allowBlock, currentTimestampMicrosec);
         return r0 || r1 || r2;
-    }
-
-    protected override Status ConfigureCalculatorGraph(CalculatorGraphConfig config)
-    {
-        _faceDetectionsStream = MakeOutputStream<List<Detection>>(config, _FaceDetectionsStreamName);
-        _faceRectStream = MakeOutputStream<NormalizedRect>(config, _FaceRectStreamName);
-        _faceLandmarksWithIrisStream = MakeOutputStream<NormalizedLandmarkList>(config, _FaceLandmarksWithIrisStreamName);
-        return calculatorGraph!.Initialize(config);
     }
 
     protected override IList<WaitForResult> RequestDependentAssets()

@@ -10,38 +10,26 @@ public class ObjectDetectionGraph : GraphRunner
 
     private const string _OutputDetectionsStreamName = "output_detections";
 
-    private OutputStream<List<Detection>>? _outputDetectionsStream;
+    private readonly OutputSlot<List<Detection>> _outputDetectionsStream;
 
     public ObjectDetectionGraph()
     {
         cpuConfig = new TextAsset("ObjectDetection_cpu", System.Text.Encoding.UTF8.GetBytes(GraphConfigs.ObjectDetection));
         gpuConfig = new TextAsset("ObjectDetection_gpu", System.Text.Encoding.UTF8.GetBytes(GraphConfigs.ObjectDetection));
+        _outputDetectionsStream = DeclareOutput<List<Detection>>(_OutputDetectionsStreamName);
     }
 
     public event EventHandler<OutputEventArgs<List<Detection>>> OnOutputDetectionsOutput
     {
-        add => GraphConfigEdits.Require(_outputDetectionsStream, _OutputDetectionsStreamName).AddListener(value);
-        remove => _outputDetectionsStream?.RemoveListener(value);
+        add => _outputDetectionsStream.AddListener(value);
+        remove => _outputDetectionsStream.RemoveListener(value);
     }
 
-    /// <summary>Starts polling in the synchronous modes, then starts the graph with this source's side packets.</summary>
+    /// <summary>Starts the graph with this source's side packets (the base starts polling the outputs first).</summary>
     public override void StartRun(ImageSource imageSource)
     {
         ArgumentNullException.ThrowIfNull(imageSource);
-        if (runningMode.IsSynchronous())
-        {
-            GraphConfigEdits.Require(_outputDetectionsStream, _OutputDetectionsStreamName).StartPolling().AssertOk();
-        }
-
         StartRun(BuildSidePacket(imageSource));
-    }
-
-    /// <summary>Closes the output streams (their listeners go with them), then stops the graph.</summary>
-    public override void Stop()
-    {
-        _outputDetectionsStream?.Close();
-        _outputDetectionsStream = null;
-        base.Stop();
     }
 
     public void AddTextureFrameToInputStream(TextureFrame textureFrame) => AddTextureFrameToInputStream(_InputStreamName, textureFrame);
@@ -52,14 +40,8 @@ public class ObjectDetectionGraph : GraphRunner
         bool allowBlock = true)
     {
         long currentTimestampMicrosec = GetCurrentTimestampMicrosec();
-        bool r0 = TryGetNext(_outputDetectionsStream, out outputDetections, allowBlock, currentTimestampMicrosec);
+        bool r0 = _outputDetectionsStream.TryGetNext(out outputDetections, allowBlock, currentTimestampMicrosec);
         return r0;
-    }
-
-    protected override Status ConfigureCalculatorGraph(CalculatorGraphConfig config)
-    {
-        _outputDetectionsStream = MakeOutputStream<List<Detection>>(config, _OutputDetectionsStreamName);
-        return calculatorGraph!.Initialize(config);
     }
 
     protected override IList<WaitForResult> RequestDependentAssets()

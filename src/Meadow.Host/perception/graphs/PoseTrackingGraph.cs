@@ -38,50 +38,55 @@ public class PoseTrackingGraph : GraphRunner
 
     private float _minTrackingConfidence = 0.5f;
 
-    private OutputStream<Detection>? _poseDetectionStream;
+    private readonly OutputSlot<Detection> _poseDetectionStream;
 
-    private OutputStream<NormalizedLandmarkList>? _poseLandmarksStream;
+    private readonly OutputSlot<NormalizedLandmarkList> _poseLandmarksStream;
 
-    private OutputStream<LandmarkList>? _poseWorldLandmarksStream;
+    private readonly OutputSlot<LandmarkList> _poseWorldLandmarksStream;
 
-    private OutputStream<ImageFrame>? _segmentationMaskStream;
+    private readonly OutputSlot<ImageFrame> _segmentationMaskStream;
 
-    private OutputStream<NormalizedRect>? _roiFromLandmarksStream;
+    private readonly OutputSlot<NormalizedRect> _roiFromLandmarksStream;
 
     public PoseTrackingGraph()
     {
         cpuConfig = new TextAsset("PoseTracking_cpu", System.Text.Encoding.UTF8.GetBytes(GraphConfigs.PoseTracking));
         gpuConfig = new TextAsset("PoseTracking_gpu", System.Text.Encoding.UTF8.GetBytes(GraphConfigs.PoseTracking));
+        _poseDetectionStream = DeclareOutput<Detection>(_PoseDetectionStreamName);
+        _poseLandmarksStream = DeclareOutput<NormalizedLandmarkList>(_PoseLandmarksStreamName);
+        _poseWorldLandmarksStream = DeclareOutput<LandmarkList>(_PoseWorldLandmarksStreamName);
+        _segmentationMaskStream = DeclareOutput<ImageFrame>(_SegmentationMaskStreamName);
+        _roiFromLandmarksStream = DeclareOutput<NormalizedRect>(_RoiFromLandmarksStreamName);
     }
 
     public event EventHandler<OutputEventArgs<Detection>> OnPoseDetectionOutput
     {
-        add => GraphConfigEdits.Require(_poseDetectionStream, _PoseDetectionStreamName).AddListener(value);
-        remove => _poseDetectionStream?.RemoveListener(value);
+        add => _poseDetectionStream.AddListener(value);
+        remove => _poseDetectionStream.RemoveListener(value);
     }
 
     public event EventHandler<OutputEventArgs<NormalizedLandmarkList>> OnPoseLandmarksOutput
     {
-        add => GraphConfigEdits.Require(_poseLandmarksStream, _PoseLandmarksStreamName).AddListener(value);
-        remove => _poseLandmarksStream?.RemoveListener(value);
+        add => _poseLandmarksStream.AddListener(value);
+        remove => _poseLandmarksStream.RemoveListener(value);
     }
 
     public event EventHandler<OutputEventArgs<LandmarkList>> OnPoseWorldLandmarksOutput
     {
-        add => GraphConfigEdits.Require(_poseWorldLandmarksStream, _PoseWorldLandmarksStreamName).AddListener(value);
-        remove => _poseWorldLandmarksStream?.RemoveListener(value);
+        add => _poseWorldLandmarksStream.AddListener(value);
+        remove => _poseWorldLandmarksStream.RemoveListener(value);
     }
 
     public event EventHandler<OutputEventArgs<ImageFrame>> OnSegmentationMaskOutput
     {
-        add => GraphConfigEdits.Require(_segmentationMaskStream, _SegmentationMaskStreamName).AddListener(value);
-        remove => _segmentationMaskStream?.RemoveListener(value);
+        add => _segmentationMaskStream.AddListener(value);
+        remove => _segmentationMaskStream.RemoveListener(value);
     }
 
     public event EventHandler<OutputEventArgs<NormalizedRect>> OnRoiFromLandmarksOutput
     {
-        add => GraphConfigEdits.Require(_roiFromLandmarksStream, _RoiFromLandmarksStreamName).AddListener(value);
-        remove => _roiFromLandmarksStream?.RemoveListener(value);
+        add => _roiFromLandmarksStream.AddListener(value);
+        remove => _roiFromLandmarksStream.RemoveListener(value);
     }
 
     public float minDetectionConfidence
@@ -98,36 +103,11 @@ public class PoseTrackingGraph : GraphRunner
 
     private WaitForResult WaitForPoseLandmarkModel() => WaitForAsset(GraphConfigEdits.PoseLandmarkModel((int)modelComplexity));
 
-    /// <summary>Starts polling in the synchronous modes, then starts the graph with this source's side packets.</summary>
+    /// <summary>Starts the graph with this source's side packets (the base starts polling the outputs first).</summary>
     public override void StartRun(ImageSource imageSource)
     {
         ArgumentNullException.ThrowIfNull(imageSource);
-        if (runningMode.IsSynchronous())
-        {
-            GraphConfigEdits.Require(_poseDetectionStream, _PoseDetectionStreamName).StartPolling().AssertOk();
-            GraphConfigEdits.Require(_poseLandmarksStream, _PoseLandmarksStreamName).StartPolling().AssertOk();
-            GraphConfigEdits.Require(_poseWorldLandmarksStream, _PoseWorldLandmarksStreamName).StartPolling().AssertOk();
-            GraphConfigEdits.Require(_segmentationMaskStream, _SegmentationMaskStreamName).StartPolling().AssertOk();
-            GraphConfigEdits.Require(_roiFromLandmarksStream, _RoiFromLandmarksStreamName).StartPolling().AssertOk();
-        }
-
         StartRun(BuildSidePacket(imageSource));
-    }
-
-    /// <summary>Closes the output streams (their listeners go with them), then stops the graph.</summary>
-    public override void Stop()
-    {
-        _poseDetectionStream?.Close();
-        _poseDetectionStream = null;
-        _poseLandmarksStream?.Close();
-        _poseLandmarksStream = null;
-        _poseWorldLandmarksStream?.Close();
-        _poseWorldLandmarksStream = null;
-        _segmentationMaskStream?.Close();
-        _segmentationMaskStream = null;
-        _roiFromLandmarksStream?.Close();
-        _roiFromLandmarksStream = null;
-        base.Stop();
     }
 
     public void AddTextureFrameToInputStream(TextureFrame textureFrame) => AddTextureFrameToInputStream(_InputStreamName, textureFrame);
@@ -142,21 +122,16 @@ public class PoseTrackingGraph : GraphRunner
         bool allowBlock = true)
     {
         long currentTimestampMicrosec = GetCurrentTimestampMicrosec();
-        bool r0 = TryGetNext(_poseDetectionStream, out poseDetection, allowBlock, currentTimestampMicrosec);
-        bool r1 = TryGetNext(_poseLandmarksStream, out poseLandmarks, allowBlock, currentTimestampMicrosec);
-        bool r2 = TryGetNext(_poseWorldLandmarksStream, out poseWorldLandmarks, allowBlock, currentTimestampMicrosec);
-        bool r3 = TryGetNext(_segmentationMaskStream, out segmentationMask, allowBlock, currentTimestampMicrosec);
-        bool r4 = TryGetNext(_roiFromLandmarksStream, out roiFromLandmarks, allowBlock, currentTimestampMicrosec);
+        bool r0 = _poseDetectionStream.TryGetNext(out poseDetection, allowBlock, currentTimestampMicrosec);
+        bool r1 = _poseLandmarksStream.TryGetNext(out poseLandmarks, allowBlock, currentTimestampMicrosec);
+        bool r2 = _poseWorldLandmarksStream.TryGetNext(out poseWorldLandmarks, allowBlock, currentTimestampMicrosec);
+        bool r3 = _segmentationMaskStream.TryGetNext(out segmentationMask, allowBlock, currentTimestampMicrosec);
+        bool r4 = _roiFromLandmarksStream.TryGetNext(out roiFromLandmarks, allowBlock, currentTimestampMicrosec);
         return r0 || r1 || r2 || r3 || r4;
     }
 
     protected override Status ConfigureCalculatorGraph(CalculatorGraphConfig config)
     {
-        _poseDetectionStream = MakeOutputStream<Detection>(config, _PoseDetectionStreamName);
-        _poseLandmarksStream = MakeOutputStream<NormalizedLandmarkList>(config, _PoseLandmarksStreamName);
-        _poseWorldLandmarksStream = MakeOutputStream<LandmarkList>(config, _PoseWorldLandmarksStreamName);
-        _segmentationMaskStream = MakeOutputStream<ImageFrame>(config, _SegmentationMaskStreamName);
-        _roiFromLandmarksStream = MakeOutputStream<NormalizedRect>(config, _RoiFromLandmarksStreamName);
         return GraphConfigEdits.InitializeWithThresholds(
             calculatorGraph!,
             config,

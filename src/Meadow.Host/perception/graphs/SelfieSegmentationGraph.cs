@@ -10,38 +10,26 @@ public class SelfieSegmentationGraph : GraphRunner
 
     private const string _SegmentationMaskStreamName = "segmentation_mask";
 
-    private OutputStream<ImageFrame>? _segmentationMaskStream;
+    private readonly OutputSlot<ImageFrame> _segmentationMaskStream;
 
     public SelfieSegmentationGraph()
     {
         cpuConfig = new TextAsset("SelfieSegmentation_cpu", System.Text.Encoding.UTF8.GetBytes(GraphConfigs.SelfieSegmentation));
         gpuConfig = new TextAsset("SelfieSegmentation_gpu", System.Text.Encoding.UTF8.GetBytes(GraphConfigs.SelfieSegmentation));
+        _segmentationMaskStream = DeclareOutput<ImageFrame>(_SegmentationMaskStreamName);
     }
 
     public event EventHandler<OutputEventArgs<ImageFrame>> OnSegmentationMaskOutput
     {
-        add => GraphConfigEdits.Require(_segmentationMaskStream, _SegmentationMaskStreamName).AddListener(value);
-        remove => _segmentationMaskStream?.RemoveListener(value);
+        add => _segmentationMaskStream.AddListener(value);
+        remove => _segmentationMaskStream.RemoveListener(value);
     }
 
-    /// <summary>Starts polling in the synchronous modes, then starts the graph with this source's side packets.</summary>
+    /// <summary>Starts the graph with this source's side packets (the base starts polling the outputs first).</summary>
     public override void StartRun(ImageSource imageSource)
     {
         ArgumentNullException.ThrowIfNull(imageSource);
-        if (runningMode.IsSynchronous())
-        {
-            GraphConfigEdits.Require(_segmentationMaskStream, _SegmentationMaskStreamName).StartPolling().AssertOk();
-        }
-
         StartRun(BuildSidePacket(imageSource));
-    }
-
-    /// <summary>Closes the output streams (their listeners go with them), then stops the graph.</summary>
-    public override void Stop()
-    {
-        _segmentationMaskStream?.Close();
-        _segmentationMaskStream = null;
-        base.Stop();
     }
 
     public void AddTextureFrameToInputStream(TextureFrame textureFrame) => AddTextureFrameToInputStream(_InputStreamName, textureFrame);
@@ -52,14 +40,8 @@ public class SelfieSegmentationGraph : GraphRunner
         bool allowBlock = true)
     {
         long currentTimestampMicrosec = GetCurrentTimestampMicrosec();
-        bool r0 = TryGetNext(_segmentationMaskStream, out segmentationMask, allowBlock, currentTimestampMicrosec);
+        bool r0 = _segmentationMaskStream.TryGetNext(out segmentationMask, allowBlock, currentTimestampMicrosec);
         return r0;
-    }
-
-    protected override Status ConfigureCalculatorGraph(CalculatorGraphConfig config)
-    {
-        _segmentationMaskStream = MakeOutputStream<ImageFrame>(config, _SegmentationMaskStreamName);
-        return calculatorGraph!.Initialize(config);
     }
 
     protected override IList<WaitForResult> RequestDependentAssets()

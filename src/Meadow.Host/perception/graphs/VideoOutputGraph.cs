@@ -25,19 +25,20 @@ public class VideoOutputGraph : GraphRunner
 
     private TextureFrame? _destinationTexture;
 
-    private OutputStream<ImageFrame>? _outputVideoStream;
+    private readonly OutputSlot<ImageFrame> _outputVideoStream;
 
     public VideoOutputGraph()
     {
         cpuConfig = new TextAsset("VideoOutput_cpu", Encoding.UTF8.GetBytes(GraphConfigs.VideoOutput));
         gpuConfig = new TextAsset("VideoOutput_gpu", Encoding.UTF8.GetBytes(GraphConfigs.VideoOutput));
         openGlEsConfig = new TextAsset("VideoOutput_gles", Encoding.UTF8.GetBytes(GraphConfigs.VideoOutputOpenGlEs));
+        _outputVideoStream = DeclareOutput<ImageFrame>(_OutputVideoStreamName);
     }
 
     public event EventHandler<OutputEventArgs<ImageFrame>> OnOutput
     {
-        add => GraphConfigEdits.Require(_outputVideoStream, _OutputVideoStreamName).AddListener(value);
-        remove => _outputVideoStream?.RemoveListener(value);
+        add => _outputVideoStream.AddListener(value);
+        remove => _outputVideoStream.RemoveListener(value);
     }
 
     /// <summary>The side packet that carries the output buffer (OpenGL ES only; chosen while configuring).</summary>
@@ -45,6 +46,9 @@ public class VideoOutputGraph : GraphRunner
 
     /// <summary>The texture frame the graph renders into (OpenGL ES only).</summary>
     public TextureFrame? destinationTexture => _destinationTexture;
+
+    /// <summary>Polls "output_video" unless the graph renders into the output buffer (OpenGL ES).</summary>
+    protected override bool pollsOutputs => configType != ConfigType.OpenGLES;
 
     public override IEnumerator Initialize(RunningMode runningMode)
     {
@@ -84,19 +88,7 @@ public class VideoOutputGraph : GraphRunner
     public override void StartRun(ImageSource imageSource)
     {
         ArgumentNullException.ThrowIfNull(imageSource);
-        if (configType != ConfigType.OpenGLES)
-        {
-            GraphConfigEdits.Require(_outputVideoStream, _OutputVideoStreamName).StartPolling().AssertOk();
-        }
-
         StartRun(BuildSidePacket(imageSource));
-    }
-
-    public override void Stop()
-    {
-        _outputVideoStream?.Close();
-        _outputVideoStream = null;
-        base.Stop();
     }
 
     public void AddTextureFrameToInputStream(TextureFrame textureFrame) => AddTextureFrameToInputStream(_InputStreamName, textureFrame);
@@ -104,7 +96,7 @@ public class VideoOutputGraph : GraphRunner
     public bool TryGetNext(out ImageFrame? outputVideo, bool allowBlock = true)
     {
         long currentTimestampMicrosec = GetCurrentTimestampMicrosec();
-        return TryGetNext(_outputVideoStream, out outputVideo, allowBlock, currentTimestampMicrosec);
+        return _outputVideoStream.TryGetNext(out outputVideo, allowBlock, currentTimestampMicrosec);
     }
 
     protected override Status ConfigureCalculatorGraph(CalculatorGraphConfig config)
@@ -117,7 +109,6 @@ public class VideoOutputGraph : GraphRunner
             scaler.InputSidePacket.Add("DESTINATION:" + _destinationBufferName);
         }
 
-        _outputVideoStream = MakeOutputStream<ImageFrame>(config, _OutputVideoStreamName);
         return calculatorGraph!.Initialize(config);
     }
 

@@ -64,6 +64,16 @@ public abstract class Solution : Behaviour
         controller.rotationAngle = (360 - imageSource.rotation) % 360;
     }
 
+    /// <summary>Sets up <paramref name="layer"/> for the source, as <see cref="SetupAnnotationController"/> does; a missing layer is skipped.</summary>
+    protected static void Setup<TLayer>(TLayer? layer, ImageSource imageSource, bool expectedToBeMirrored = false)
+        where TLayer : class, IAnnotationTarget
+    {
+        if (layer is not null)
+        {
+            SetupAnnotationController(layer, imageSource, expectedToBeMirrored);
+        }
+    }
+
     protected override void OnFirstFrame() => StartRoutine(StartSolution());
 
     /// <summary>The start routine: wait for the Bootstrap, then play.</summary>

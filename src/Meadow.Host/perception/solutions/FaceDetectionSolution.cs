@@ -61,13 +61,4 @@ public class FaceDetectionSolution : ImageSourceSolution<FaceDetectionGraph>
     }
 
     private void OnFaceDetectionsOutput(object? sender, OutputEventArgs<List<Detection>> eventArgs) => _faceDetectionsAnnotationController?.DrawLater(eventArgs.value);
-
-    private static void Setup<TLayer>(TLayer? layer, ImageSource imageSource)
-        where TLayer : class, IAnnotationTarget
-    {
-        if (layer is not null)
-        {
-            SetupAnnotationController(layer, imageSource, false);
-        }
-    }
 }

@@ -118,13 +118,4 @@ public class FaceMeshSolution : ImageSourceSolution<FaceMeshGraph>
     private void OnFaceRectsFromLandmarksOutput(object? sender, OutputEventArgs<List<NormalizedRect>> eventArgs) => _faceRectsFromLandmarksAnnotationController?.DrawLater(eventArgs.value);
 
     private void OnFaceRectsFromDetectionsOutput(object? sender, OutputEventArgs<List<NormalizedRect>> eventArgs) => _faceRectsFromDetectionsAnnotationController?.DrawLater(eventArgs.value);
-
-    private static void Setup<TLayer>(TLayer? layer, ImageSource imageSource)
-        where TLayer : class, IAnnotationTarget
-    {
-        if (layer is not null)
-        {
-            SetupAnnotationController(layer, imageSource, false);
-        }
-    }
 }

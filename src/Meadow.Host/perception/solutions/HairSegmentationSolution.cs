@@ -50,13 +50,4 @@ public class HairSegmentationSolution : ImageSourceSolution<HairSegmentationGrap
     }
 
     private void OnHairMaskOutput(object? sender, OutputEventArgs<ImageFrame> eventArgs) => _hairMaskAnnotationController?.DrawLater(eventArgs.value);
-
-    private static void Setup<TLayer>(TLayer? layer, ImageSource imageSource)
-        where TLayer : class, IAnnotationTarget
-    {
-        if (layer is not null)
-        {
-            SetupAnnotationController(layer, imageSource, false);
-        }
-    }
 }

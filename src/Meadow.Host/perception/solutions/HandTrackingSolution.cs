@@ -83,10 +83,10 @@ public class HandTrackingSolution : ImageSourceSolution<HandTrackingGraph>
             return;
         }
 
-        Setup(_palmDetectionsAnnotationController, imageSource);
-        Setup(_handRectsFromPalmDetectionsAnnotationController, imageSource);
-        Setup(_handLandmarksAnnotationController, imageSource);
-        Setup(_handRectsFromLandmarksAnnotationController, imageSource);
+        Setup(_palmDetectionsAnnotationController, imageSource, true);
+        Setup(_handRectsFromPalmDetectionsAnnotationController, imageSource, true);
+        Setup(_handLandmarksAnnotationController, imageSource, true);
+        Setup(_handRectsFromLandmarksAnnotationController, imageSource, true);
     }
 
     protected override void AddTextureFrameToInputStream(TextureFrame textureFrame) => Runner.AddTextureFrameToInputStream(textureFrame);
@@ -123,13 +123,4 @@ public class HandTrackingSolution : ImageSourceSolution<HandTrackingGraph>
     private void OnHandRectsFromLandmarksOutput(object? sender, OutputEventArgs<List<NormalizedRect>> eventArgs) => _handRectsFromLandmarksAnnotationController?.DrawLater(eventArgs.value);
 
     private void OnHandednessOutput(object? sender, OutputEventArgs<List<ClassificationList>> eventArgs) => _handLandmarksAnnotationController?.DrawLater(eventArgs.value);
-
-    private static void Setup<TLayer>(TLayer? layer, ImageSource imageSource)
-        where TLayer : class, IAnnotationTarget
-    {
-        if (layer is not null)
-        {
-            SetupAnnotationController(layer, imageSource, true);
-        }
-    }
 }

@@ -187,13 +187,4 @@ public class HolisticTrackingSolution : ImageSourceSolution<HolisticTrackingGrap
     private void OnSegmentationMaskOutput(object? sender, OutputEventArgs<ImageFrame> eventArgs) => _segmentationMaskAnnotationController?.DrawLater(eventArgs.value);
 
     private void OnPoseRoiOutput(object? sender, OutputEventArgs<NormalizedRect> eventArgs) => _poseRoiAnnotationController?.DrawLater(eventArgs.value);
-
-    private static void Setup<TLayer>(TLayer? layer, ImageSource imageSource)
-        where TLayer : class, IAnnotationTarget
-    {
-        if (layer is not null)
-        {
-            SetupAnnotationController(layer, imageSource, false);
-        }
-    }
 }

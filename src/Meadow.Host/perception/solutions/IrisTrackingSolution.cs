@@ -79,13 +79,4 @@ public class IrisTrackingSolution : ImageSourceSolution<IrisTrackingGraph>
     private void OnFaceRectOutput(object? sender, OutputEventArgs<NormalizedRect> eventArgs) => _faceRectAnnotationController?.DrawLater(eventArgs.value);
 
     private void OnFaceLandmarksWithIrisOutput(object? sender, OutputEventArgs<NormalizedLandmarkList> eventArgs) => _faceLandmarksWithIrisAnnotationController?.DrawLater(eventArgs.value);
-
-    private static void Setup<TLayer>(TLayer? layer, ImageSource imageSource)
-        where TLayer : class, IAnnotationTarget
-    {
-        if (layer is not null)
-        {
-            SetupAnnotationController(layer, imageSource, false);
-        }
-    }
 }

@@ -49,13 +49,4 @@ public class ObjectDetectionSolution : ImageSourceSolution<ObjectDetectionGraph>
     }
 
     private void OnOutputDetectionsOutput(object? sender, OutputEventArgs<List<Detection>> eventArgs) => _outputDetectionsAnnotationController?.DrawLater(eventArgs.value);
-
-    private static void Setup<TLayer>(TLayer? layer, ImageSource imageSource)
-        where TLayer : class, IAnnotationTarget
-    {
-        if (layer is not null)
-        {
-            SetupAnnotationController(layer, imageSource, false);
-        }
-    }
 }

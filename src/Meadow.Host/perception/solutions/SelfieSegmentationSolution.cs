@@ -50,13 +50,4 @@ public class SelfieSegmentationSolution : ImageSourceSolution<SelfieSegmentation
     }
 
     private void OnSegmentationMaskOutput(object? sender, OutputEventArgs<ImageFrame> eventArgs) => _segmentationMaskAnnotationController?.DrawLater(eventArgs.value);
-
-    private static void Setup<TLayer>(TLayer? layer, ImageSource imageSource)
-        where TLayer : class, IAnnotationTarget
-    {
-        if (layer is not null)
-        {
-            SetupAnnotationController(layer, imageSource, false);
-        }
-    }
 }

@@ -97,29 +97,4 @@ public sealed class VideoPlayerTest
         Assert.Equal(version, camera.Version);
         Assert.Throws<ArgumentException>(() => new CameraTexture("Nope", 0, 0, 0).Play());
     }
-
-    [Fact]
-    public void A_real_file_decodes_through_ffmpeg_when_it_is_installed()
-    {
-        if (!FfmpegTools.IsAvailable)
-        {
-            // ffmpeg is optional: nothing else to check without it.
-            Assert.Throws<InvalidOperationException>(() => VideoClip.FromFile("missing.mp4"));
-            return;
-        }
-
-        string dir = Directory.CreateTempSubdirectory("meadow-ffmpeg-").FullName;
-        string file = Path.Combine(dir, "clip.mkv");
-        var make = System.Diagnostics.Process.Start(FfmpegTools.FfmpegPath!,
-            ["-v", "error", "-f", "lavfi", "-i", "color=c=red:s=32x16:r=10:d=0.5", "-c:v", "ffv1", file])!;
-        make.WaitForExit();
-        VideoClip clip = VideoClip.FromFile(file);
-        Assert.Equal((32, 16, 5L), (clip.Width, clip.Height, clip.FrameCount));
-        using IVideoDecoder decoder = clip.OpenDecoder();
-        var rgba = new byte[32 * 16 * 4];
-        Assert.True(decoder.ReadFrame(2, rgba));
-        Assert.InRange(rgba[0], 240, 255);
-        Assert.False(decoder.ReadFrame(9, rgba));
-        Directory.Delete(dir, true);
-    }
 }

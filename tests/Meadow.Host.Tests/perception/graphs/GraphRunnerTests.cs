@@ -1,3 +1,4 @@
+using System.Reflection;
 using Meadow.Engine;
 using Meadow.Host.Perception;
 using Meadow.Platform.Perception;
@@ -227,6 +228,75 @@ public class GraphRunnerTests
         List<NodeConfig> nodes = runner.graph!.Config!.Node;
         Assert.Equal(["ROTATION:destination_buffer"], nodes.Single(n => n.Name == "first").InputSidePacket);
         Assert.Equal(["DESTINATION:destination_buffer_1"], nodes.Single(n => n.Name == "last").InputSidePacket);
+    }
+
+    public static TheoryData<Type> Runners => new()
+    {
+        typeof(HolisticTrackingGraph), typeof(HandTrackingGraph), typeof(PoseTrackingGraph), typeof(FaceMeshGraph), typeof(FaceDetectionGraph),
+        typeof(IrisTrackingGraph), typeof(SelfieSegmentationGraph), typeof(HairSegmentationGraph), typeof(ObjectDetectionGraph), typeof(VideoOutputGraph),
+    };
+
+    [Theory]
+    [MemberData(nameof(Runners))]
+    public void Every_output_event_can_be_subscribed_only_between_configuration_and_Stop(Type type)
+    {
+        using HeadlessHost host = GraphTestSupport.NewHost();
+        var runner = (GraphRunner)new SceneObject(type.Name).AddComponent(type);
+        runner.assetPreparer = (_, _, _) => Record("model", []);
+        EventInfo[] events = type.GetEvents();
+        Assert.NotEmpty(events);
+
+        void Subscribe(EventInfo e)
+        {
+            Delegate handler = s_ignore.MakeGenericMethod(e.EventHandlerType!.GetGenericArguments()[0].GetGenericArguments()[0]).CreateDelegate(e.EventHandlerType);
+            e.AddEventHandler(runner, handler);
+            e.RemoveEventHandler(runner, handler);
+        }
+
+        void AssertRefused()
+        {
+            foreach (EventInfo e in events)
+            {
+                Exception refused = Assert.IsType<InvalidOperationException>(Assert.Throws<TargetInvocationException>(() => Subscribe(e)).InnerException);
+                Assert.Contains("exists only between the graph's configuration and Stop", refused.Message, StringComparison.Ordinal);
+            }
+        }
+
+        AssertRefused();
+        Assert.False(GraphTestSupport.Initialize(host, runner, RunningMode.Sync).isError);
+        Array.ForEach(events, Subscribe);
+        runner.Stop();
+        AssertRefused();
+    }
+
+    [Fact]
+    public void Stop_drops_the_listeners_of_the_run()
+    {
+        using HeadlessHost host = GraphTestSupport.NewHost();
+        SelfieSegmentationGraph runner = GraphTestSupport.AddRunner<SelfieSegmentationGraph>();
+        OrientedImageSource source = new SceneObject("source").AddComponent<OrientedImageSource>();
+        int[] masks = new int[2];
+
+        // Each run subscribes its own listener and sees one mask; a listener kept from the first run would count two.
+        void Run(int run)
+        {
+            Assert.False(GraphTestSupport.Initialize(host, runner, RunningMode.Async).isError);
+            runner.OnSegmentationMaskOutput += (_, _) => Interlocked.Increment(ref masks[run]);
+            runner.StartRun(source);
+            runner.AddTextureFrameToInputStream(new TextureFrame(8, 8));
+            host.StepUntil(() => Volatile.Read(ref masks[run]) == 1, $"the mask of run {run}", TimeSpan.FromSeconds(20));
+            runner.Stop();
+        }
+
+        Run(0);
+        Run(1);
+        Assert.Equal([1, 1], masks);
+    }
+
+    private static readonly MethodInfo s_ignore = typeof(GraphRunnerTests).GetMethod(nameof(Ignore), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static void Ignore<T>(object? sender, OutputEventArgs<T> e)
+    {
     }
 
     private static T Value<T>(SidePacket side, string name)

@@ -1,9 +1,12 @@
 using Meadow.Engine;
+using Meadow.Engine.Media;
 using Meadow.Engine.UI;
 using Meadow.Host.Perception;
+using Meadow.Testing;
 
 namespace Meadow.Host.Tests.Perception;
 
+[Collection(FfmpegTests.Collection)]
 public sealed class PerceptionDemoTests
 {
     [Fact]
@@ -29,5 +32,41 @@ public sealed class PerceptionDemoTests
         }
 
         Directory.Delete(data, true);
+    }
+
+    [FfmpegTheory]
+    [InlineData(true, "walkers-640x480")]
+    [InlineData(false, "Test Bars")]
+    public void The_video_from_the_environment_is_listed_first_and_a_missing_one_is_reported(bool exists, string first)
+    {
+        string data = Directory.CreateTempSubdirectory("meadow-perception-demo-").FullName;
+        string? before = Environment.GetEnvironmentVariable(PerceptionDemoScenes.VideoFileVariable);
+        Environment.SetEnvironmentVariable(PerceptionDemoScenes.VideoFileVariable, exists ? FfmpegTests.Clip : Path.Combine(data, "no such clip.mp4"));
+        try
+        {
+            using var host = new HeadlessHost(new PlayerOptions { PersistentDataPath = data });
+            var log = new CaptureLogSink();
+            host.Player.Logger.AddSink(log);
+            host.Player.Scenes.AddToBuild(PerceptionDemoScenes.Start);
+            host.Player.Scenes.LoadScene(PerceptionDemoScenes.Start.Path);
+            host.StepUntil(() => host.Player.Scenes.FindFirst<VideoSource>() is not null, "the start scene's video source", 300);
+
+            VideoSource video = host.Player.Scenes.FindFirst<VideoSource>()!;
+            Assert.Equal(first, video.sourceCandidateNames![0]);
+            if (exists)
+            {
+                VideoClip clip = video.availableSources![0];
+                Assert.Equal((640, 480, 10.0, 60L), (clip.Width, clip.Height, clip.FrameRate, clip.FrameCount));
+            }
+            else
+            {
+                Assert.True(log.Contains($"the video file from {PerceptionDemoScenes.VideoFileVariable} is not used"));
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(PerceptionDemoScenes.VideoFileVariable, before);
+            Directory.Delete(data, true);
+        }
     }
 }
