@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Formats.Tar;
 using System.IO.Compression;
 using System.Security.Cryptography;
+using Meadow.Testing;
 
 namespace Meadow.Platform.Tests.Perception;
 

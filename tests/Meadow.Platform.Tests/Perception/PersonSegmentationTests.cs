@@ -1,5 +1,6 @@
 using Meadow.Platform.Perception;
 using Meadow.Platform.Perception.Inference;
+using Meadow.Testing;
 
 namespace Meadow.Platform.Tests.Perception;
 

@@ -218,7 +218,18 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
         }
 
         bool result = stream.TryGetNext(out value, allowBlock);
-        return result || allowBlock || stream.ResetTimestampIfTimedOut(currentTimestampMicrosec, timeoutMicrosec);
+        if (result || allowBlock)
+        {
+            return true;
+        }
+
+        bool timedOut = stream.ResetTimestampIfTimedOut(currentTimestampMicrosec, timeoutMicrosec);
+        if (timedOut)
+        {
+            Log.Warning($"{GetType().Name}: no \"{stream.StreamName}\" result within {timeoutMillisec} ms; the frame goes on without it", this);
+        }
+
+        return timedOut;
     }
 
     /// <summary>Starts polling the declared outputs when the run polls, then the graph with <paramref name="sidePacket"/>; a failed status raises.</summary>

@@ -5,7 +5,8 @@ namespace Meadow.Platform.Perception.Calculators;
 /// <summary>
 /// IMAGE + FACES → MASK: a person mask (0 .. 1, the input's size or the options' size). A salient-object model
 /// (ONNX, square RGB input) finds the foreground; only foreground regions that hold a detected face of the same
-/// frame are kept (<see cref="PersonGate"/>), so a picture without a person gives an empty mask. When the graph's
+/// frame are kept (<see cref="PersonGate"/>), so a picture without a person gives an empty mask (a frame without
+/// faces gets it at once, the model not run). When the graph's
 /// reader wants the newest frame, the model runs on a worker thread: a frame that arrives while it is busy
 /// replaces the one waiting, and the last finished mask is sent at every timestamp until the next is ready.
 /// Otherwise each frame's mask is computed in turn on the graph thread. SEGMENTATION (optional) carries the same
@@ -68,7 +69,12 @@ internal sealed class PersonSegmentationCalculator : Calculator, IDisposable
 
         var job = new Job(image, context.InputValue<List<Detection>>("FACES") ?? []);
         ImageFrame? mask = null;
-        if (_worker is null)
+        if (job.Faces.Count == 0)
+        {
+            // No face, no person: the mask is empty whatever the model would find.
+            mask = new ImageFrame(ImageFormat.Vec32F1, Width(image), Height(image));
+        }
+        else if (_worker is null)
         {
             mask = Segment(job);
         }
@@ -104,12 +110,16 @@ internal sealed class PersonSegmentationCalculator : Calculator, IDisposable
         OnnxModel model = _model ?? throw new ObjectDisposedException(nameof(PersonSegmentationCalculator));
         ImageTensor.FillPlanarRgb(job.Image, _side, _side, _options.Mean, _options.Std, _input);
         model.Run(_input, _options.OutputName, _output);
-        int width = _options.OutputWidth > 0 ? _options.OutputWidth : job.Image.Width;
-        int height = _options.OutputHeight > 0 ? _options.OutputHeight : job.Image.Height;
+        int width = Width(job.Image);
+        int height = Height(job.Image);
         return PersonGate.Apply(_output, _side, _side, job.Faces)
             ? ImageTensor.ScaleMask(_output, _side, _side, width, height)
             : new ImageFrame(ImageFormat.Vec32F1, width, height);
     }
+
+    private int Width(ImageFrame image) => _options.OutputWidth > 0 ? _options.OutputWidth : image.Width;
+
+    private int Height(ImageFrame image) => _options.OutputHeight > 0 ? _options.OutputHeight : image.Height;
 
     private sealed record Job(ImageFrame Image, List<Detection> Faces);
 }

@@ -1,7 +1,7 @@
 using Meadow.Platform.Perception;
 using StbImageSharp;
 
-namespace Meadow.Platform.Tests.Perception;
+namespace Meadow.Testing;
 
 /// <summary>The trained models and real photos scripts/setup.sh installs (models/, tests/photos/ of the repository).</summary>
 internal static class TestAssets
