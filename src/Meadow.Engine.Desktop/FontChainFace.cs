@@ -8,17 +8,23 @@ namespace Meadow.Engine.Desktop;
 
 /// <summary>
 /// A dynamic glyph atlas over a chain of TrueType faces: each code point is drawn by the first face that has it
-/// (the replacement glyph when none has). Code points are added on demand; new ones rebuild the whole atlas
-/// (every face rasterised at <see cref="ReferenceSize"/> into one texture) and bump <see cref="Version"/>, so text
-/// meshes rebuild. Baselines of all faces are aligned to the first face's. Needs the window's GL context; main thread.
+/// (the replacement glyph when none has). Glyphs are rasterised per size bucket, near the size a text is drawn at,
+/// so large text is as sharp as small; metrics stay at <see cref="ReferenceSize"/>. Code points are added on demand;
+/// new ones rebuild the whole atlas (every bucket of every face packed into one texture) and bump
+/// <see cref="Version"/>, so text meshes rebuild. Baselines of all faces are aligned to the first face's. Needs the
+/// window's GL context; main thread.
 /// </summary>
 public sealed unsafe class FontChainFace : IFontFace, IDisposable
 {
+    /// <summary>The pixel sizes glyphs are rasterised at; a text uses the smallest at or above its drawn size.</summary>
+    public static readonly int[] Buckets = [10, 12, 14, 16, 18, 20, 24, 28, 32, 36, 40, 48, 56, 64, 72, 80, 96, 112, 128];
+
     private const int Padding = 2;
     private readonly List<(byte[] Data, TrueTypeInfo Info, string Path)> _faces = [];
-    private readonly HashSet<int> _wanted = [];
-    private readonly Dictionary<int, Glyph> _glyphs = [];
+    private readonly SortedDictionary<int, HashSet<int>> _wanted = [];
+    private readonly Dictionary<(int Bucket, int CodePoint), Glyph> _glyphs = [];
     private readonly Logger _log;
+    private readonly int _referenceBucket;
     private FontAtlasTexture? _atlas;
     private int _version;
 
@@ -27,6 +33,7 @@ public sealed unsafe class FontChainFace : IFontFace, IDisposable
         ArgumentNullException.ThrowIfNull(paths);
         _log = log;
         ReferenceSize = referenceSize;
+        _referenceBucket = (int)referenceSize;
         foreach (string path in paths)
         {
             try
@@ -46,15 +53,16 @@ public sealed unsafe class FontChainFace : IFontFace, IDisposable
         }
 
         // Printable ASCII, Latin-1 and Latin Extended-A up front, so most texts never rebuild the atlas.
+        HashSet<int> reference = Wanted(_referenceBucket);
         for (int cp = 0x20; cp <= 0x17F; cp++)
         {
             if (cp < 0x7F || cp >= 0xA0)
             {
-                _wanted.Add(cp);
+                reference.Add(cp);
             }
         }
 
-        _wanted.Add(CodePoints.Replacement);
+        reference.Add(CodePoints.Replacement);
         Rebuild();
     }
 
@@ -68,34 +76,55 @@ public sealed unsafe class FontChainFace : IFontFace, IDisposable
 
     public object? Atlas => _atlas;
 
-    public void Request(ReadOnlySpan<char> text)
+    /// <summary>The buckets that hold glyphs now, smallest first.</summary>
+    public IReadOnlyCollection<int> ActiveBuckets => _wanted.Keys;
+
+    /// <summary>The atlas texture's size in pixels.</summary>
+    public (int Width, int Height) AtlasSize => _atlas is null ? (0, 0) : (_atlas.Texture.Width, _atlas.Texture.Height);
+
+    public int SizeBucket(float pixelSize)
     {
+        foreach (int b in Buckets)
+        {
+            if (b >= pixelSize - 0.01f)
+            {
+                return b;
+            }
+        }
+
+        return Buckets[^1];
+    }
+
+    public void Request(ReadOnlySpan<char> text) => Request(text, ReferenceSize);
+
+    public void Request(ReadOnlySpan<char> text, float pixelSize)
+    {
+        HashSet<int> reference = Wanted(_referenceBucket);
+        HashSet<int> sized = Wanted(SizeBucket(pixelSize));
         bool added = false;
         int i = 0;
         while (i < text.Length)
         {
             int cp = CodePoints.Next(text, ref i);
-            if (cp >= 0x20 && _wanted.Add(cp))
+            if (cp >= 0x20)
             {
-                added = true;
+                added |= reference.Add(cp);
+                added |= sized.Add(cp);
             }
         }
 
+        // A new bucket draws unknown code points with its own replacement glyph.
+        added |= sized.Add(CodePoints.Replacement);
         if (added)
         {
             Rebuild();
         }
     }
 
-    public bool TryGetGlyph(int codePoint, out Glyph glyph)
-    {
-        if (_glyphs.TryGetValue(codePoint, out glyph))
-        {
-            return true;
-        }
+    public bool TryGetGlyph(int codePoint, out Glyph glyph) => TryGetGlyph(_referenceBucket, codePoint, out glyph);
 
-        return _glyphs.TryGetValue(CodePoints.Replacement, out glyph);
-    }
+    public bool TryGetGlyph(int codePoint, float pixelSize, out Glyph glyph) =>
+        TryGetGlyph(SizeBucket(pixelSize), codePoint, out glyph) || TryGetGlyph(_referenceBucket, codePoint, out glyph);
 
     public void Dispose()
     {
@@ -106,16 +135,64 @@ public sealed unsafe class FontChainFace : IFontFace, IDisposable
         }
     }
 
+    private bool TryGetGlyph(int bucket, int codePoint, out Glyph glyph) =>
+        _glyphs.TryGetValue((bucket, codePoint), out glyph) || _glyphs.TryGetValue((bucket, CodePoints.Replacement), out glyph);
+
+    private HashSet<int> Wanted(int bucket)
+    {
+        if (!_wanted.TryGetValue(bucket, out HashSet<int>? set))
+        {
+            _wanted[bucket] = set = [];
+        }
+
+        return set;
+    }
+
     private void Rebuild()
     {
-        // Each code point goes to the first face that has it.
+        var loaded = new List<(nint Glyphs, int Count, int Bucket, float Shift)>();
+        try
+        {
+            foreach ((int bucket, HashSet<int> wanted) in _wanted)
+            {
+                LoadBucket(bucket, wanted, loaded);
+            }
+
+            var placed = new List<(GlyphInfo Info, int Bucket, float Shift)>();
+            foreach ((nint g, int count, int bucket, float shift) in loaded)
+            {
+                for (int k = 0; k < count; k++)
+                {
+                    placed.Add((((GlyphInfo*)g)[k], bucket, shift));
+                }
+            }
+
+            if (placed.Count == 0)
+            {
+                return;
+            }
+
+            Pack(placed);
+        }
+        finally
+        {
+            foreach ((nint g, int count, _, _) in loaded)
+            {
+                Raylib.UnloadFontData((GlyphInfo*)g, count);
+            }
+        }
+    }
+
+    /// <summary>Rasterises the code points of one bucket, each with the first face that has it.</summary>
+    private void LoadBucket(int size, HashSet<int> wanted, List<(nint, int, int, float)> loaded)
+    {
         var perFace = new List<int>[_faces.Count];
         for (int f = 0; f < perFace.Length; f++)
         {
             perFace[f] = [];
         }
 
-        foreach (int cp in _wanted)
+        foreach (int cp in wanted)
         {
             for (int f = 0; f < _faces.Count; f++)
             {
@@ -127,74 +204,106 @@ public sealed unsafe class FontChainFace : IFontFace, IDisposable
             }
         }
 
-        int size = (int)ReferenceSize;
-        var loaded = new List<(nint Glyphs, int Count, float Shift)>();
         float primaryBaseline = Baseline(_faces[0].Info, size);
-        int total = 0;
+        for (int f = 0; f < _faces.Count; f++)
+        {
+            if (perFace[f].Count == 0)
+            {
+                continue;
+            }
+
+            int[] cps = perFace[f].ToArray();
+            int faceSize = FaceSize(_faces[0].Info, _faces[f].Info, size);
+            GlyphInfo* glyphs;
+            fixed (byte* data = _faces[f].Data)
+            fixed (int* cp = cps)
+            {
+                glyphs = Raylib.LoadFontData(data, _faces[f].Data.Length, faceSize, cp, cps.Length, FontType.Default);
+            }
+
+            if (glyphs == null)
+            {
+                _log.Warning($"Font {_faces[f].Path} gave no glyphs at {faceSize} px.");
+                continue;
+            }
+
+            loaded.Add(((nint)glyphs, cps.Length, size, primaryBaseline - Baseline(_faces[f].Info, faceSize)));
+        }
+    }
+
+    /// <summary>
+    /// Packs every glyph bitmap into shelves of one grey-and-alpha texture (grey white, alpha the coverage, as text
+    /// is tinted) and records each glyph's texture rectangle with its metrics in reference units.
+    /// </summary>
+    private void Pack(List<(GlyphInfo Info, int Bucket, float Shift)> placed)
+    {
+        long area = 0;
+        foreach ((GlyphInfo gi, _, _) in placed)
+        {
+            area += (long)(gi.Image.Width + 2 * Padding) * (gi.Image.Height + 2 * Padding);
+        }
+
+        int width = 512;
+        while ((long)width * width < area * 2 && width < 8192)
+        {
+            width *= 2;
+        }
+
+        int[] order = Enumerable.Range(0, placed.Count).OrderByDescending(i => placed[i].Info.Image.Height).ToArray();
+        var spots = new (int X, int Y)[placed.Count];
+        int x = Padding;
+        int y = Padding;
+        int shelf = 0;
+        foreach (int i in order)
+        {
+            Image img = placed[i].Info.Image;
+            if (x + img.Width + Padding > width)
+            {
+                x = Padding;
+                y += shelf + 2 * Padding;
+                shelf = 0;
+            }
+
+            spots[i] = (x, y);
+            x += img.Width + 2 * Padding;
+            shelf = Math.Max(shelf, img.Height);
+        }
+
+        int height = y + shelf + Padding;
+        byte* pixels = (byte*)NativeMemory.AllocZeroed((nuint)width * (nuint)height * 2);
         try
         {
-            for (int f = 0; f < _faces.Count; f++)
+            for (int p = 0; p < width * height; p++)
             {
-                if (perFace[f].Count == 0)
-                {
-                    continue;
-                }
-
-                int[] cps = perFace[f].ToArray();
-                int faceSize = FaceSize(_faces[0].Info, _faces[f].Info, size);
-                GlyphInfo* glyphs;
-                fixed (byte* data = _faces[f].Data)
-                fixed (int* cp = cps)
-                {
-                    glyphs = Raylib.LoadFontData(data, _faces[f].Data.Length, faceSize, cp, cps.Length, FontType.Default);
-                }
-
-                if (glyphs == null)
-                {
-                    _log.Warning($"Font {_faces[f].Path} gave no glyphs.");
-                    continue;
-                }
-
-                loaded.Add(((nint)glyphs, cps.Length, primaryBaseline - Baseline(_faces[f].Info, faceSize)));
-                total += cps.Length;
+                pixels[p * 2] = 255;
             }
 
-            if (total == 0)
-            {
-                return;
-            }
-
-            var all = (GlyphInfo*)NativeMemory.Alloc((nuint)total, (nuint)sizeof(GlyphInfo));
-            var shifts = new float[total];
-            int at = 0;
-            foreach ((nint g, int count, float shift) in loaded)
-            {
-                for (int k = 0; k < count; k++)
-                {
-                    all[at] = ((GlyphInfo*)g)[k];
-                    shifts[at] = shift;
-                    at++;
-                }
-            }
-
-            Rectangle* recs = null;
-            Image atlas = Raylib.GenImageFontAtlas(all, &recs, total, size, Padding, 0);
-            Texture2D texture = Raylib.LoadTextureFromImage(atlas);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            float w = atlas.Width;
-            float h = atlas.Height;
             _glyphs.Clear();
-            for (int k = 0; k < total; k++)
+            for (int i = 0; i < placed.Count; i++)
             {
-                GlyphInfo gi = all[k];
-                Rectangle r = recs[k];
-                var uv = new Rect(r.X / w, 1f - (r.Y + r.Height) / h, r.Width / w, r.Height / h);
-                _glyphs[gi.Value] = new Glyph(gi.AdvanceX, new Vector2(gi.OffsetX, gi.OffsetY + shifts[k]), new Vector2(r.Width, r.Height), uv);
+                (GlyphInfo gi, int bucket, float shift) = placed[i];
+                (int px, int py) = spots[i];
+                byte* source = (byte*)gi.Image.Data;
+                for (int row = 0; row < gi.Image.Height && source != null; row++)
+                {
+                    for (int col = 0; col < gi.Image.Width; col++)
+                    {
+                        pixels[(((py + row) * width) + px + col) * 2 + 1] = source[row * gi.Image.Width + col];
+                    }
+                }
+
+                float k = ReferenceSize / bucket;
+                var uv = new Rect(px / (float)width, 1f - (py + gi.Image.Height) / (float)height, gi.Image.Width / (float)width, gi.Image.Height / (float)height);
+                _glyphs[(bucket, gi.Value)] = new Glyph(
+                    gi.AdvanceX * k,
+                    new Vector2(gi.OffsetX * k, (gi.OffsetY + shift) * k),
+                    new Vector2(gi.Image.Width * k, gi.Image.Height * k),
+                    uv);
             }
 
-            Raylib.UnloadImage(atlas);
-            Raylib.MemFree(recs);
-            NativeMemory.Free(all);
+            var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            Texture2D texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             if (_atlas is not null)
             {
                 Raylib.UnloadTexture(_atlas.Texture);
@@ -205,10 +314,7 @@ public sealed unsafe class FontChainFace : IFontFace, IDisposable
         }
         finally
         {
-            foreach ((nint g, int count, _) in loaded)
-            {
-                Raylib.UnloadFontData((GlyphInfo*)g, count);
-            }
+            NativeMemory.Free(pixels);
         }
     }
 

@@ -11,7 +11,8 @@ namespace Meadow.Engine.Desktop;
 /// Draws mesh renderers for each enabled camera drawing to the screen. Engine meshes are uploaded per sub-mesh
 /// and version; a sub-mesh with more than 65,535 vertices is cut into chunks that each fit 16-bit indices. The
 /// engine's world is left-handed (forward +Z), so it is mirrored in x on its way into the right-handed GL view.
-/// The colour drawn is the material colour times the renderer's own colour. Main thread (GL context).
+/// The colour drawn is the material colour times the renderer's own colour; materials with no shader of their own
+/// are lit (<see cref="LitShader"/>), unlit ones draw flat. Main thread (GL context).
 /// </summary>
 internal sealed unsafe class MeshDrawer : IDisposable
 {
@@ -22,6 +23,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
     private readonly TextureCache _textures;
     private readonly ShaderLibrary _shaders;
     private Raylib_cs.Material _material;
+    private Shader _lit;
     private bool _materialLoaded;
 
     public MeshDrawer(TextureCache textures, ShaderLibrary shaders)
@@ -42,6 +44,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
         if (!_materialLoaded)
         {
             _material = Raylib.LoadMaterialDefault();
+            _lit = LoadLit();
             _materialLoaded = true;
         }
 
@@ -81,6 +84,12 @@ internal sealed unsafe class MeshDrawer : IDisposable
 
     public void Dispose()
     {
+        if (_lit.Id != 0)
+        {
+            Raylib.UnloadShader(_lit);
+            _lit = default;
+        }
+
         foreach (var entry in _uploads.Values)
         {
             Unload(entry.SubMeshes);
@@ -139,6 +148,21 @@ internal sealed unsafe class MeshDrawer : IDisposable
 
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
 
+    private static Shader LoadLit()
+    {
+        Shader shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            return default;
+        }
+
+        Vector3 light = Mirror(LitShader.TowardLight);
+        float ambient = LitShader.Ambient;
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDirection"), &light, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambient"), &ambient, ShaderUniformDataType.Float);
+        return shader;
+    }
+
     private void Draw(MeshRenderer renderer, Meadow.Engine.Graphics.Mesh mesh)
     {
         List<Raylib_cs.Mesh>[] subMeshes = Upload(mesh);
@@ -162,6 +186,10 @@ internal sealed unsafe class MeshDrawer : IDisposable
             {
                 rm.Shader = shader;
                 _shaders.Apply(shader, m, _textures);
+            }
+            else if (m?.ShaderName != Material.UnlitShader && _lit.Id != 0)
+            {
+                rm.Shader = _lit;
             }
 
             foreach (Raylib_cs.Mesh chunk in subMeshes[s])
@@ -212,7 +240,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
                     m.Normals[i * 3 + 2] = n.Z;
                     Vector2 uv = src < uvs.Length ? uvs[src] : Vector2.Zero;
                     m.TexCoords[i * 2] = uv.X;
-                    m.TexCoords[i * 2 + 1] = 1f - uv.Y;
+                    m.TexCoords[i * 2 + 1] = uv.Y;
                     Color32 c = src < colors.Length ? colors[src] : new Color32(255, 255, 255, 255);
                     m.Colors[i * 4] = c.R;
                     m.Colors[i * 4 + 1] = c.G;

@@ -115,6 +115,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             bool shaded = batch.Material is { } m && _shaders.Begin(m, _textures);
             uint texture = ResolveTexture(batch.Texture);
 
+            // Engine textures sit on the GPU bottom row first, as their uvs count; Raylib's own are top row first.
+            bool topRowFirst = batch.Texture is not Graphics.Texture;
+
             // Begin with a new mode resets the draw's texture, and a texture change on a busy draw keeps a stale mode:
             // so flush, then Begin, then SetTexture.
             Rlgl.DrawRenderBatchActive();
@@ -129,7 +132,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 {
                     UiDrawVertex v = vertices[indices[batch.IndexStart + start + i]];
                     Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-                    Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
+                    Rlgl.TexCoord2f(v.Uv.X, topRowFirst ? 1f - v.Uv.Y : v.Uv.Y);
                     Rlgl.Vertex2f(v.Position.X, screenHeight - v.Position.Y);
                 }
 

@@ -7,8 +7,11 @@ namespace Meadow.Engine.Desktop;
 
 /// <summary>
 /// GPU copies of engine textures, uploaded on first use and again whenever a texture's version changes (after
-/// Apply). The engine keeps rows bottom-up; they are flipped here, once, so GPU rows run top-down like everything
-/// else Raylib loads. Destroyed textures are released on the next sweep. Main thread (GL context).
+/// Apply); an unchanged texture costs one lookup, and a texture of the same size is updated in place. GPU rows
+/// keep the engine's bottom-first order, so RGBA32 pixels go up as they are, with no copy (other formats are
+/// converted once, <see cref="TextureUpload"/>); an engine uv is then the GL texture coordinate as it stands,
+/// while Raylib's own top-first textures (the font atlas) are drawn with v flipped. Destroyed textures are
+/// released on the next sweep. Main thread (GL context).
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -33,29 +36,21 @@ internal sealed unsafe class TextureCache : IDisposable
 
         int w = pixels.Width;
         int h = pixels.Height;
-        int needed = w * h * 4;
-        if (_scratch.Length < needed)
+        byte[] rgba = pixels.Data;
+        if (pixels.Format != TextureFormat.RGBA32)
         {
-            _scratch = new byte[needed];
-        }
-
-        byte[] data = pixels.Data;
-        for (int y = 0; y < h; y++)
-        {
-            int dstRow = (h - 1 - y) * w * 4;
-            for (int x = 0; x < w; x++)
+            int needed = w * h * 4;
+            if (_scratch.Length < needed)
             {
-                Color32 c = PixelBuffer.Read(data, y * w + x, pixels.Format);
-                int o = dstRow + x * 4;
-                _scratch[o] = c.R;
-                _scratch[o + 1] = c.G;
-                _scratch[o + 2] = c.B;
-                _scratch[o + 3] = c.A;
+                _scratch = GC.AllocateUninitializedArray<byte>(needed);
             }
+
+            TextureUpload.ToRgba(pixels.Data, w, h, pixels.Format, _scratch);
+            rgba = _scratch;
         }
 
         Raylib_cs.Texture2D gpu;
-        fixed (byte* p = _scratch)
+        fixed (byte* p = rgba)
         {
             if (entry.Gpu.Id != 0 && entry.Gpu.Width == w && entry.Gpu.Height == h)
             {

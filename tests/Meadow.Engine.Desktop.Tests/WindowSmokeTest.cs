@@ -77,7 +77,65 @@ public sealed class WindowSmokeTest
     }
 
     [WindowFact]
-    public void Meshes_draw_with_their_renderer_colour_unmirrored_and_past_the_16_bit_vertex_limit()
+    public void Text_is_rasterised_at_the_size_it_is_drawn_so_large_text_has_sharp_edges()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "meadow-smoke-" + Guid.NewGuid().ToString("N"));
+        using var runner = new DesktopRunner(new DesktopWindowOptions { Width = Width, Height = Height, Title = "Meadow text sizes" }, new PlayerOptions { PersistentDataPath = dir });
+        SceneObject canvas = UiFactory.CreateCanvas();
+        // The most part-covered share each size may show: a 36 px bitmap scaled up shows about 60 % at every size
+        // above it; small text is mostly edge whatever its bitmap.
+        var sizes = new (int Size, float Y, float MaxBlur)[] { (18, 330f, 1f), (40, 270f, 0.55f), (64, 170f, 0.45f), (110, 10f, 0.4f) };
+        foreach ((int size, float y, _) in sizes)
+        {
+            SceneObject label = UiFactory.CreateText(canvas.Transform, "Meadow Hő 草");
+            Place(label, 20f, y, 620f, size * 1.4f);
+            Text text = label.GetComponent<Text>()!;
+            text.FontSize = size;
+            text.Color = Color.White;
+            text.Alignment = TextAnchor.MiddleLeft;
+        }
+
+        runner.Host.Step();
+        string shot = Path.Combine(dir, "sizes.png");
+        runner.Screenshot(shot);
+        if (Environment.GetEnvironmentVariable("MEADOW_SMOKE_SHOT") is { Length: > 0 } keep)
+        {
+            File.Copy(shot, Path.ChangeExtension(keep, ".text-sizes.png"), overwrite: true);
+        }
+
+        FontChainFace fonts = runner.Window!.Fonts!;
+        Assert.Contains(18, fonts.ActiveBuckets);
+        Assert.Contains(40, fonts.ActiveBuckets);
+        Assert.Contains(64, fonts.ActiveBuckets);
+        Assert.Contains(112, fonts.ActiveBuckets);
+
+        // Upscaled bitmaps smear each edge over several pixels; glyphs drawn at their own size keep edges about one
+        // pixel wide, so the share of part-covered pixels among inked ones falls as the size grows.
+        Texture2D image = Texture2D.FromImage(File.ReadAllBytes(shot));
+        foreach ((int size, float y, float maxBlur) in sizes)
+        {
+            int solid = 0;
+            int partial = 0;
+            for (int py = (int)y; py < (int)(y + size * 1.4f); py++)
+            {
+                for (int px = 20; px < 640; px++)
+                {
+                    float l = image.GetPixel(px, py).R;
+                    solid += l > 0.85f ? 1 : 0;
+                    partial += l is > 0.15f and <= 0.85f ? 1 : 0;
+                }
+            }
+
+            Assert.True(solid > size * 4, $"{size} px: only {solid} solid text pixels");
+            float share = partial / (float)(partial + solid);
+            Assert.True(share <= maxBlur, $"{size} px text is blurry: {share:P0} of its pixels are part-covered");
+        }
+
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [WindowFact]
+    public void Unlit_meshes_draw_with_their_renderer_colour_unmirrored_and_past_the_16_bit_vertex_limit()
     {
         string dir = Path.Combine(Path.GetTempPath(), "meadow-smoke-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(dir, "meshes.png");
@@ -92,10 +150,12 @@ public sealed class WindowSmokeTest
         SceneObject cube = PrimitiveMesh.CreateObject(PrimitiveType.Cube);
         cube.Transform.LocalScale = new Vector3(2f, 2f, 2f);
         cube.GetComponent<MeshRenderer>()!.Color = Color.Green;
+        cube.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Material.UnlitShader);
 
         SceneObject right = PrimitiveMesh.CreateObject(PrimitiveType.Cube);
         right.Transform.Position = new Vector3(3f, 0f, 0f);
         right.GetComponent<MeshRenderer>()!.Color = Color.Red;
+        right.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Material.UnlitShader);
 
         // 301 x 301 vertices: drawn in two chunks of 16-bit indices.
         var wall = new SceneObject("Wall");
@@ -103,7 +163,7 @@ public sealed class WindowSmokeTest
         Assert.True(big.VertexCount > 65_535);
         wall.AddComponent<MeshFilter>().SharedMesh = big;
         MeshRenderer wallRenderer = wall.AddComponent<MeshRenderer>();
-        wallRenderer.SharedMaterial = new Material();
+        wallRenderer.SharedMaterial = new Material(Material.UnlitShader);
         wallRenderer.Color = Color.Blue;
         wall.Transform.Position = new Vector3(0f, 0f, 5f);
         wall.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
@@ -120,6 +180,97 @@ public sealed class WindowSmokeTest
         AssertColor(Color.Red, image.GetPixel(Width / 2 + 145, Height / 2), "the cube at +x, on the right");
         AssertColor(Color.Blue, image.GetPixel(20, 20), "the big wall behind");
         Directory.Delete(dir, recursive: true);
+    }
+
+    [WindowFact]
+    public void Default_material_meshes_are_lit_so_each_face_of_a_cube_has_its_own_shade()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "meadow-smoke-" + Guid.NewGuid().ToString("N"));
+        string shot = Path.Combine(dir, "lit.png");
+        using var runner = new DesktopRunner(new DesktopWindowOptions { Width = Width, Height = Height, Title = "Meadow light" }, new PlayerOptions { PersistentDataPath = dir });
+        var cameraObject = new SceneObject("Camera");
+        cameraObject.Tag = Graphics.Camera.MainCameraTag;
+        Graphics.Camera camera = cameraObject.AddComponent<Graphics.Camera>();
+        camera.ClearColor = Color.Black;
+        cameraObject.Transform.Position = new Vector3(0f, 0f, -6f);
+
+        // The same green cube turned to show three faces: lit by default, flat with the unlit shader.
+        var cubes = new (float X, bool Lit)[] { (-1.6f, true), (1.6f, false) };
+        foreach ((float x, bool lit) in cubes)
+        {
+            SceneObject cube = PrimitiveMesh.CreateObject(PrimitiveType.Cube);
+            cube.Transform.Position = new Vector3(x, 0f, 0f);
+            cube.Transform.LocalEulerAngles = new Vector3(-30f, 40f, 0f);
+            cube.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1.4f);
+            MeshRenderer renderer = cube.GetComponent<MeshRenderer>()!;
+            renderer.Color = Color.Green;
+            if (!lit)
+            {
+                renderer.SharedMaterial = new Material(Material.UnlitShader);
+            }
+        }
+
+        runner.Host.Step();
+        runner.Screenshot(shot);
+        if (Environment.GetEnvironmentVariable("MEADOW_SMOKE_SHOT") is { Length: > 0 } keep)
+        {
+            File.Copy(shot, Path.ChangeExtension(keep, ".lit.png"), overwrite: true);
+        }
+
+        Texture2D image = Texture2D.FromImage(File.ReadAllBytes(shot));
+        foreach ((float x, bool lit) in cubes)
+        {
+            Vector3 centre = camera.WorldToScreenPoint(new Vector3(x, 0f, 0f));
+            float darkest = 1f;
+            float brightest = 0f;
+            for (int py = (int)centre.Y - 60; py <= (int)centre.Y + 60; py++)
+            {
+                for (int px = (int)centre.X - 60; px <= (int)centre.X + 60; px++)
+                {
+                    Color c = image.GetPixel(px, py);
+                    if (c.G > 0.05f)
+                    {
+                        Assert.True(c.R < 0.05f && c.B < 0.05f, $"cube pixel {c} is not green");
+                        darkest = Math.Min(darkest, c.G);
+                        brightest = Math.Max(brightest, c.G);
+                    }
+                }
+            }
+
+            // Edge pixels blend with the black background, so shades are read from the brightest faces down.
+            if (lit)
+            {
+                Assert.True(brightest < 0.99f && brightest > 0.7f, $"the lit cube's brightest face is {brightest}");
+                Assert.True(CountShades(image, centre, 0.35f) >= 3, "the lit cube does not show three shades of green");
+            }
+            else
+            {
+                Assert.True(brightest > 0.99f, $"the unlit cube is {brightest}, not full green");
+                Assert.Equal(1, CountShades(image, centre, 0.35f));
+            }
+        }
+
+        Directory.Delete(dir, recursive: true);
+    }
+
+    /// <summary>How many distinct green levels (in steps of 1/20) cover 300 pixels or more around <paramref name="centre"/>.</summary>
+    private static int CountShades(Texture2D image, Vector3 centre, float floor)
+    {
+        var counts = new Dictionary<int, int>();
+        for (int py = (int)centre.Y - 60; py <= (int)centre.Y + 60; py++)
+        {
+            for (int px = (int)centre.X - 60; px <= (int)centre.X + 60; px++)
+            {
+                float g = image.GetPixel(px, py).G;
+                if (g >= floor)
+                {
+                    int level = (int)MathF.Round(g * 20f);
+                    counts[level] = counts.GetValueOrDefault(level) + 1;
+                }
+            }
+        }
+
+        return counts.Count(c => c.Value >= 300);
     }
 
     private const string TintVertex = """

@@ -10,8 +10,14 @@ namespace Meadow.Engine.Graphics;
 /// </summary>
 public sealed class Material : EngineObject
 {
-    /// <summary>The shader used when none is named: unlit, textured, tinted by <see cref="Color"/>.</summary>
-    public const string DefaultShader = "Meadow/Unlit";
+    /// <summary>
+    /// The shader used when none is named: textured and tinted by <see cref="Color"/>; on meshes lit by one
+    /// directional light with ambient, on UI drawn as it is.
+    /// </summary>
+    public const string DefaultShader = "Meadow/Standard";
+
+    /// <summary>Textured and tinted by <see cref="Color"/>, without light, on meshes too.</summary>
+    public const string UnlitShader = "Meadow/Unlit";
 
     private readonly Dictionary<int, object> _values = [];
     private readonly Dictionary<int, (Vector2 Scale, Vector2 Offset)> _textureTransforms = [];

@@ -63,6 +63,16 @@ public sealed class Texture2D : Texture
         return _pixels.Data;
     }
 
+    /// <summary>
+    /// The live pixel bytes as the array segment that holds them, for wrapping without a copy. The segment stays
+    /// the texture's storage until the texture is resized or reloaded.
+    /// </summary>
+    public ArraySegment<byte> GetRawDataSegment()
+    {
+        CheckReadable();
+        return new ArraySegment<byte>(_pixels.Data);
+    }
+
     /// <summary>The live pixel bytes viewed as <typeparamref name="T"/> (for example <see cref="Color32"/> on RGBA32).</summary>
     public Span<T> GetRawData<T>()
         where T : struct => MemoryMarshal.Cast<byte, T>(GetRawData());

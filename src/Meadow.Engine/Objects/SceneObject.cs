@@ -11,6 +11,9 @@ namespace Meadow.Engine;
 public sealed class SceneObject : EngineObject
 {
     private readonly List<Component> _components = [];
+
+    // How many of the components are behaviours: activation skips the component walk when there are none.
+    private int _behaviours;
     private bool _activeSelf = true;
     private int _layer;
 
@@ -134,7 +137,7 @@ public sealed class SceneObject : EngineObject
             return replacement;
         }
 
-        _components.Add(component);
+        AddEntry(component);
         if (component is Behaviour behaviour && ActiveInHierarchy)
         {
             behaviour.Activate();
@@ -313,7 +316,13 @@ public sealed class SceneObject : EngineObject
         Player.Scenes.MoveToPersistent(this);
     }
 
-    internal void RemoveComponentEntry(Component component) => _components.Remove(component);
+    internal void RemoveComponentEntry(Component component)
+    {
+        if (_components.Remove(component) && component is Behaviour)
+        {
+            _behaviours--;
+        }
+    }
 
     internal void AddComponentDirect(Component component)
     {
@@ -325,7 +334,7 @@ public sealed class SceneObject : EngineObject
         }
         else
         {
-            _components.Add(component);
+            AddEntry(component);
         }
     }
 
@@ -367,20 +376,29 @@ public sealed class SceneObject : EngineObject
         }
 
         // Snapshots (pooled, so toggling objects allocates nothing): creation hooks may add components or children.
-        Component[] components = Snapshot(_components, out int count);
-        try
+        // An object without behaviours or without children has nothing to snapshot.
+        if (HasBehaviour())
         {
-            for (int i = 0; i < count; i++)
+            Component[] components = Snapshot(_components, out int count);
+            try
             {
-                if (components[i] is Behaviour b && b.IsAlive && ActiveInHierarchy)
+                for (int i = 0; i < count; i++)
                 {
-                    b.Activate();
+                    if (components[i] is Behaviour b && b.IsAlive && ActiveInHierarchy)
+                    {
+                        b.Activate();
+                    }
                 }
             }
+            finally
+            {
+                Release(components, count);
+            }
         }
-        finally
+
+        if (Transform.Children.Count == 0)
         {
-            Release(components, count);
+            return;
         }
 
         Transform[] children = Snapshot(Transform.Children, out int childCount);
@@ -399,20 +417,28 @@ public sealed class SceneObject : EngineObject
 
     internal void DeactivateTree()
     {
-        Component[] components = Snapshot(_components, out int count);
-        try
+        if (HasBehaviour())
         {
-            for (int i = 0; i < count; i++)
+            Component[] components = Snapshot(_components, out int count);
+            try
             {
-                if (components[i] is Behaviour b)
+                for (int i = 0; i < count; i++)
                 {
-                    b.Deactivate();
+                    if (components[i] is Behaviour b)
+                    {
+                        b.Deactivate();
+                    }
                 }
             }
+            finally
+            {
+                Release(components, count);
+            }
         }
-        finally
+
+        if (Transform.Children.Count == 0)
         {
-            Release(components, count);
+            return;
         }
 
         Transform[] children = Snapshot(Transform.Children, out int childCount);
@@ -462,6 +488,17 @@ public sealed class SceneObject : EngineObject
 
         Transform.DetachFromParentForTeardown();
         Scene = null;
+    }
+
+    private bool HasBehaviour() => _behaviours > 0;
+
+    private void AddEntry(Component component)
+    {
+        _components.Add(component);
+        if (component is Behaviour)
+        {
+            _behaviours++;
+        }
     }
 
     private static T[] Snapshot<T>(IReadOnlyList<T> list, out int count)

@@ -33,6 +33,7 @@ public class Text : Graphic, ILayoutElement
     private int _lineCount;
     private int _builtFontVersion = int.MinValue;
     private IFontFace? _builtFace;
+    private int _builtSizeBucket;
 
     public TextAnchor Alignment
     {
@@ -156,7 +157,20 @@ public class Text : Graphic, ILayoutElement
     protected override bool NeedsRebuild()
     {
         IFontFace face = Face;
-        return !ReferenceEquals(face, _builtFace) || face.Version != _builtFontVersion;
+        return !ReferenceEquals(face, _builtFace) || face.Version != _builtFontVersion || face.SizeBucket(DrawnPixelSize()) != _builtSizeBucket;
+    }
+
+    /// <summary>The font size in screen pixels: the size scaled by the canvas (the text's world scale).</summary>
+    private float DrawnPixelSize()
+    {
+        if (RectTransform is not { } rt)
+        {
+            return _fontSize;
+        }
+
+        Matrix4x4 m = rt.LocalToWorldMatrix;
+        float scale = new Vector3(m.M21, m.M22, m.M23).Length();
+        return _fontSize * (scale > 0f && float.IsFinite(scale) ? scale : 1f);
     }
 
     protected override void OnPopulateMesh(MeshBuilder mesh)
@@ -164,7 +178,8 @@ public class Text : Graphic, ILayoutElement
         mesh.Clear();
         IFontFace face = Face;
         int before = face.Version;
-        face.Request(_text);
+        float pixelSize = DrawnPixelSize();
+        face.Request(_text, pixelSize);
         if (face.Version != before && Player is not null)
         {
             UiSystem.For(Player).AtlasChanged = true;
@@ -172,6 +187,7 @@ public class Text : Graphic, ILayoutElement
 
         _builtFace = face;
         _builtFontVersion = face.Version;
+        _builtSizeBucket = face.SizeBucket(pixelSize);
         if (RectTransform is not { } rt || _fontSize <= 0 || _text.Length == 0)
         {
             return;
@@ -206,10 +222,12 @@ public class Text : Graphic, ILayoutElement
                     continue;
                 }
 
-                float gx = x0 + g.X + g.Glyph.Offset.X * scale;
-                float gyTop = lineTop - g.Glyph.Offset.Y * scale;
-                var pos = Rect.MinMax(gx, gyTop - g.Glyph.Size.Y * scale, gx + g.Glyph.Size.X * scale, gyTop);
-                AddQuad(mesh, pos, g.Glyph.Uv, color);
+                // Layout uses the reference metrics; the bitmap comes from the bucket of the drawn size.
+                Glyph drawn = face.TryGetGlyph(g.CodePoint, pixelSize, out Glyph sized) ? sized : g.Glyph;
+                float gx = x0 + g.X + drawn.Offset.X * scale;
+                float gyTop = lineTop - drawn.Offset.Y * scale;
+                var pos = Rect.MinMax(gx, gyTop - drawn.Size.Y * scale, gx + drawn.Size.X * scale, gyTop);
+                AddQuad(mesh, pos, drawn.Uv, color);
             }
         }
     }

@@ -8,15 +8,20 @@ namespace LumbraFramework;
 /// registration order, every listener of the key whose argument list fits and logs the ones that do not.
 /// Registration reports a callback type that differs from the key's first listener and a repeated callback,
 /// but registers it all the same; a null callback is refused. Listeners may add or remove listeners while a
-/// trigger runs: the trigger walks a pooled snapshot, skips listeners removed meanwhile and does not call ones
-/// added meanwhile. Main thread only.
+/// trigger runs: the trigger walks the key's listener array as it was when it started (registration changes store
+/// a new array, so a trigger copies nothing), skips listeners removed meanwhile and does not call ones added
+/// meanwhile. Main thread only.
 /// </summary>
 /// <typeparam name="Key">The event id type (an enumeration or a string, typically).</typeparam>
 [SuppressMessage("Naming", "CA1715:Identifiers should have correct prefix", Justification = "The type parameter name the updatable logic knows.")]
 public sealed class EventController<Key>
     where Key : notnull
 {
-    private readonly Dictionary<Key, List<Listener>> m_Events = [];
+    private readonly Dictionary<Key, Registrations> m_Events = [];
+
+    // The key found last: triggers of one key in a row skip the dictionary.
+    private Key? _lastKey;
+    private Registrations? _last;
 
     /// <summary>Registers a callback of any delegate type under <paramref name="key"/>.</summary>
     public void AddListener(Key key, Delegate? callback) => OnAddListener(key, callback);
@@ -33,34 +38,23 @@ public sealed class EventController<Key>
     /// <summary>Calls the key's listeners that accept these arguments; a listener's exception ends the trigger.</summary>
     public void TriggerEvent(Key key)
     {
-        List<Listener>? snapshot = Snapshot(key);
-        if (snapshot is null)
+        Listener[] listeners = Find(key);
+        for (int i = 0; i < listeners.Length; i++)
         {
-            return;
-        }
-
-        try
-        {
-            foreach (Listener listener in snapshot)
+            Listener listener = listeners[i];
+            if (listener.Removed)
             {
-                if (listener.Removed)
-                {
-                    continue;
-                }
-
-                if (listener.Callback is Action call)
-                {
-                    call();
-                }
-                else
-                {
-                    ReportMismatch(key);
-                }
+                continue;
             }
-        }
-        finally
-        {
-            ListPool<Listener>.Release(snapshot);
+
+            if (listener.Callback is Action call)
+            {
+                call();
+            }
+            else
+            {
+                ReportMismatch(key);
+            }
         }
     }
 
@@ -73,34 +67,23 @@ public sealed class EventController<Key>
     /// <summary>Calls the key's listeners that accept these arguments; a listener's exception ends the trigger.</summary>
     public void TriggerEvent<T1>(Key key, T1 p1)
     {
-        List<Listener>? snapshot = Snapshot(key);
-        if (snapshot is null)
+        Listener[] listeners = Find(key);
+        for (int i = 0; i < listeners.Length; i++)
         {
-            return;
-        }
-
-        try
-        {
-            foreach (Listener listener in snapshot)
+            Listener listener = listeners[i];
+            if (listener.Removed)
             {
-                if (listener.Removed)
-                {
-                    continue;
-                }
-
-                if (listener.Callback is Action<T1> call)
-                {
-                    call(p1);
-                }
-                else
-                {
-                    ReportMismatch(key);
-                }
+                continue;
             }
-        }
-        finally
-        {
-            ListPool<Listener>.Release(snapshot);
+
+            if (listener.Callback is Action<T1> call)
+            {
+                call(p1);
+            }
+            else
+            {
+                ReportMismatch(key);
+            }
         }
     }
 
@@ -113,34 +96,23 @@ public sealed class EventController<Key>
     /// <summary>Calls the key's listeners that accept these arguments; a listener's exception ends the trigger.</summary>
     public void TriggerEvent<T1, T2>(Key key, T1 p1, T2 p2)
     {
-        List<Listener>? snapshot = Snapshot(key);
-        if (snapshot is null)
+        Listener[] listeners = Find(key);
+        for (int i = 0; i < listeners.Length; i++)
         {
-            return;
-        }
-
-        try
-        {
-            foreach (Listener listener in snapshot)
+            Listener listener = listeners[i];
+            if (listener.Removed)
             {
-                if (listener.Removed)
-                {
-                    continue;
-                }
-
-                if (listener.Callback is Action<T1, T2> call)
-                {
-                    call(p1, p2);
-                }
-                else
-                {
-                    ReportMismatch(key);
-                }
+                continue;
             }
-        }
-        finally
-        {
-            ListPool<Listener>.Release(snapshot);
+
+            if (listener.Callback is Action<T1, T2> call)
+            {
+                call(p1, p2);
+            }
+            else
+            {
+                ReportMismatch(key);
+            }
         }
     }
 
@@ -153,34 +125,23 @@ public sealed class EventController<Key>
     /// <summary>Calls the key's listeners that accept these arguments; a listener's exception ends the trigger.</summary>
     public void TriggerEvent<T1, T2, T3>(Key key, T1 p1, T2 p2, T3 p3)
     {
-        List<Listener>? snapshot = Snapshot(key);
-        if (snapshot is null)
+        Listener[] listeners = Find(key);
+        for (int i = 0; i < listeners.Length; i++)
         {
-            return;
-        }
-
-        try
-        {
-            foreach (Listener listener in snapshot)
+            Listener listener = listeners[i];
+            if (listener.Removed)
             {
-                if (listener.Removed)
-                {
-                    continue;
-                }
-
-                if (listener.Callback is Action<T1, T2, T3> call)
-                {
-                    call(p1, p2, p3);
-                }
-                else
-                {
-                    ReportMismatch(key);
-                }
+                continue;
             }
-        }
-        finally
-        {
-            ListPool<Listener>.Release(snapshot);
+
+            if (listener.Callback is Action<T1, T2, T3> call)
+            {
+                call(p1, p2, p3);
+            }
+            else
+            {
+                ReportMismatch(key);
+            }
         }
     }
 
@@ -193,34 +154,23 @@ public sealed class EventController<Key>
     /// <summary>Calls the key's listeners that accept these arguments; a listener's exception ends the trigger.</summary>
     public void TriggerEvent<T1, T2, T3, T4>(Key key, T1 p1, T2 p2, T3 p3, T4 p4)
     {
-        List<Listener>? snapshot = Snapshot(key);
-        if (snapshot is null)
+        Listener[] listeners = Find(key);
+        for (int i = 0; i < listeners.Length; i++)
         {
-            return;
-        }
-
-        try
-        {
-            foreach (Listener listener in snapshot)
+            Listener listener = listeners[i];
+            if (listener.Removed)
             {
-                if (listener.Removed)
-                {
-                    continue;
-                }
-
-                if (listener.Callback is Action<T1, T2, T3, T4> call)
-                {
-                    call(p1, p2, p3, p4);
-                }
-                else
-                {
-                    ReportMismatch(key);
-                }
+                continue;
             }
-        }
-        finally
-        {
-            ListPool<Listener>.Release(snapshot);
+
+            if (listener.Callback is Action<T1, T2, T3, T4> call)
+            {
+                call(p1, p2, p3, p4);
+            }
+            else
+            {
+                ReportMismatch(key);
+            }
         }
     }
 
@@ -233,34 +183,23 @@ public sealed class EventController<Key>
     /// <summary>Calls the key's listeners that accept these arguments; a listener's exception ends the trigger.</summary>
     public void TriggerEvent<T1, T2, T3, T4, T5>(Key key, T1 p1, T2 p2, T3 p3, T4 p4, T5 p5)
     {
-        List<Listener>? snapshot = Snapshot(key);
-        if (snapshot is null)
+        Listener[] listeners = Find(key);
+        for (int i = 0; i < listeners.Length; i++)
         {
-            return;
-        }
-
-        try
-        {
-            foreach (Listener listener in snapshot)
+            Listener listener = listeners[i];
+            if (listener.Removed)
             {
-                if (listener.Removed)
-                {
-                    continue;
-                }
-
-                if (listener.Callback is Action<T1, T2, T3, T4, T5> call)
-                {
-                    call(p1, p2, p3, p4, p5);
-                }
-                else
-                {
-                    ReportMismatch(key);
-                }
+                continue;
             }
-        }
-        finally
-        {
-            ListPool<Listener>.Release(snapshot);
+
+            if (listener.Callback is Action<T1, T2, T3, T4, T5> call)
+            {
+                call(p1, p2, p3, p4, p5);
+            }
+            else
+            {
+                ReportMismatch(key);
+            }
         }
     }
 
@@ -273,51 +212,42 @@ public sealed class EventController<Key>
     /// <summary>Calls the key's listeners that accept these arguments; a listener's exception ends the trigger.</summary>
     public void TriggerEvent<T1, T2, T3, T4, T5, T6>(Key key, T1 p1, T2 p2, T3 p3, T4 p4, T5 p5, T6 p6)
     {
-        List<Listener>? snapshot = Snapshot(key);
-        if (snapshot is null)
+        Listener[] listeners = Find(key);
+        for (int i = 0; i < listeners.Length; i++)
         {
-            return;
-        }
-
-        try
-        {
-            foreach (Listener listener in snapshot)
+            Listener listener = listeners[i];
+            if (listener.Removed)
             {
-                if (listener.Removed)
-                {
-                    continue;
-                }
-
-                if (listener.Callback is Action<T1, T2, T3, T4, T5, T6> call)
-                {
-                    call(p1, p2, p3, p4, p5, p6);
-                }
-                else
-                {
-                    ReportMismatch(key);
-                }
+                continue;
             }
-        }
-        finally
-        {
-            ListPool<Listener>.Release(snapshot);
+
+            if (listener.Callback is Action<T1, T2, T3, T4, T5, T6> call)
+            {
+                call(p1, p2, p3, p4, p5, p6);
+            }
+            else
+            {
+                ReportMismatch(key);
+            }
         }
     }
 
     /// <summary>Removes every listener and every key.</summary>
     public void Cleanup()
     {
-        foreach (List<Listener> list in m_Events.Values)
+        foreach (Registrations registrations in m_Events.Values)
         {
-            foreach (Listener listener in list)
+            foreach (Listener listener in registrations.Items)
             {
                 listener.Removed = true;
             }
 
-            list.Clear();
+            registrations.Items = [];
         }
 
         m_Events.Clear();
+        _last = null;
+        _lastKey = default;
     }
 
     private void OnAddListener(Key key, Delegate? callback)
@@ -328,59 +258,82 @@ public sealed class EventController<Key>
             return;
         }
 
-        if (!m_Events.TryGetValue(key, out List<Listener>? list))
+        if (!m_Events.TryGetValue(key, out Registrations? registrations))
         {
-            list = [];
-            m_Events[key] = list;
+            registrations = new Registrations();
+            m_Events[key] = registrations;
         }
 
-        if (list.Count > 0)
+        Listener[] old = registrations.Items;
+        if (old.Length > 0)
         {
-            Type first = list[0].Callback.GetType();
+            Type first = old[0].Callback.GetType();
             if (callback.GetType() != first)
             {
                 Log.Error(string.Format("当前EvnetID：{0}, {1}和{2}参数不一致！", key, callback.GetType().FullName, first.FullName));
             }
 
-            if (list.Exists(l => l.Callback.Equals(callback)))
+            if (Array.Exists(old, l => l.Callback.Equals(callback)))
             {
                 Log.Error(string.Format("当前EventID：{0}, 该{1}重复注册！", key, callback.GetType().FullName));
             }
         }
 
-        list.Add(new Listener(callback));
+        var items = new Listener[old.Length + 1];
+        old.CopyTo(items, 0);
+        items[^1] = new Listener(callback);
+        registrations.Items = items;
     }
 
     private void OnRemoveListener(Key key, Delegate? callback)
     {
-        if (callback is null || !m_Events.TryGetValue(key, out List<Listener>? list))
+        if (callback is null || !m_Events.TryGetValue(key, out Registrations? registrations))
         {
             return;
         }
 
-        int index = list.FindIndex(l => l.Callback.Equals(callback));
+        Listener[] old = registrations.Items;
+        int index = Array.FindIndex(old, l => l.Callback.Equals(callback));
         if (index >= 0)
         {
-            list[index].Removed = true;
-            list.RemoveAt(index);
+            old[index].Removed = true;
+            var items = new Listener[old.Length - 1];
+            Array.Copy(old, items, index);
+            Array.Copy(old, index + 1, items, index, items.Length - index);
+            registrations.Items = items;
         }
     }
 
-    private List<Listener>? Snapshot(Key key)
+    private Listener[] Find(Key key)
     {
-        if (!m_Events.TryGetValue(key, out List<Listener>? list))
+        Registrations? last = _last;
+        if (last is not null && EqualityComparer<Key>.Default.Equals(_lastKey, key))
         {
-            return null;
+            return last.Items;
         }
 
-        List<Listener> snapshot = ListPool<Listener>.Get();
-        snapshot.AddRange(list);
-        return snapshot;
+        if (!m_Events.TryGetValue(key, out Registrations? registrations))
+        {
+            return [];
+        }
+
+        _lastKey = key;
+        _last = registrations;
+        return registrations.Items;
     }
 
     private static void ReportMismatch(Key key) => Log.Error("Event参数异常：" + key);
 
-    /// <summary>One registration; marked when removed so a trigger walking a snapshot skips it.</summary>
+    /// <summary>
+    /// A key's listeners in registration order. The array is never changed once stored: adding or removing stores
+    /// a new one, so a trigger walks the array it started with as its snapshot.
+    /// </summary>
+    private sealed class Registrations
+    {
+        public Listener[] Items { get; set; } = [];
+    }
+
+    /// <summary>One registration; marked when removed so a trigger walking an older array skips it.</summary>
     private sealed class Listener(Delegate callback)
     {
         public Delegate Callback { get; } = callback;

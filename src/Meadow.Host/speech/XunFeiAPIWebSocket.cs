@@ -2,6 +2,8 @@ using System.Buffers;
 using System.Buffers.Binary;
 using System.Collections;
 using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -136,13 +138,34 @@ public sealed class XunFeiAPIWebSocket : Behaviour
             return [];
         }
 
-        var samples = new float[bytes.Length / 2];
-        for (int i = 0; i < samples.Length; i++)
+        // Every element is written below, so the array need not be zeroed first.
+        float[] samples = GC.AllocateUninitializedArray<float>(bytes.Length / 2);
+        Pcm16ToFloat(bytes, samples);
+        return samples;
+    }
+
+    /// <summary>Converts the first <c>destination.Length</c> samples of <paramref name="pcm"/> (16-bit little-endian) to floats.</summary>
+    internal static void Pcm16ToFloat(ReadOnlySpan<byte> pcm, Span<float> destination)
+    {
+        int i = 0;
+        if (BitConverter.IsLittleEndian && Vector256.IsHardwareAccelerated)
         {
-            samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(2 * i, 2)) * (1f / 32768f);
+            ReadOnlySpan<short> source = MemoryMarshal.Cast<byte, short>(pcm[..(destination.Length * 2)]);
+            Vector256<float> scale = Vector256.Create(1f / 32768f);
+            ref short from = ref MemoryMarshal.GetReference(source);
+            ref float to = ref MemoryMarshal.GetReference(destination);
+            for (; i <= source.Length - Vector256<short>.Count; i += Vector256<short>.Count)
+            {
+                (Vector256<int> low, Vector256<int> high) = Vector256.Widen(Vector256.LoadUnsafe(ref from, (nuint)i));
+                (Vector256.ConvertToSingle(low) * scale).StoreUnsafe(ref to, (nuint)i);
+                (Vector256.ConvertToSingle(high) * scale).StoreUnsafe(ref to, (nuint)(i + Vector256<int>.Count));
+            }
         }
 
-        return samples;
+        for (; i < destination.Length; i++)
+        {
+            destination[i] = BinaryPrimitives.ReadInt16LittleEndian(pcm.Slice(2 * i, 2)) * (1f / 32768f);
+        }
     }
 
     /// <summary>Fills <paramref name="buffer"/> with queued samples, then silence. Audio thread; allocates nothing.</summary>
@@ -241,10 +264,11 @@ public sealed class XunFeiAPIWebSocket : Behaviour
     {
         Logger.Info("收到科大讯飞数据:" + data, this);
         float[]? samples;
+        int count;
         bool last;
         try
         {
-            if (!TryReadFrame(data, out samples, out last))
+            if (!TryReadFrame(data, out samples, out count, out last))
             {
                 return;
             }
@@ -254,10 +278,19 @@ public sealed class XunFeiAPIWebSocket : Behaviour
             return;
         }
 
-        int accepted = audionQue.Enqueue(samples);
-        if (accepted < samples.Length)
+        int accepted;
+        try
         {
-            Logger.Warning($"语音样本队列已满，丢弃 {samples.Length - accepted} 个样本", this);
+            accepted = audionQue.Enqueue(samples.AsSpan(0, count));
+        }
+        finally
+        {
+            ArrayPool<float>.Shared.Return(samples);
+        }
+
+        if (accepted < count)
+        {
+            Logger.Warning($"语音样本队列已满，丢弃 {count - accepted} 个样本", this);
         }
 
         if (last)
@@ -266,9 +299,11 @@ public sealed class XunFeiAPIWebSocket : Behaviour
         }
     }
 
-    private static bool TryReadFrame(string data, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out float[]? samples, out bool last)
+    /// <summary>Reads one answer frame; <paramref name="samples"/> is rented from the shared array pool (the first <paramref name="count"/> are the frame's).</summary>
+    private static bool TryReadFrame(string data, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out float[]? samples, out int count, out bool last)
     {
         samples = null;
+        count = 0;
         last = false;
         using JsonDocument document = JsonDocument.Parse(data);
         JsonElement root = document.RootElement;
@@ -290,8 +325,38 @@ public sealed class XunFeiAPIWebSocket : Behaviour
             last = value == 2;
         }
 
-        samples = bytesToFloat(Convert.FromBase64String(audio.GetString()!));
+        samples = DecodePcm(audio, out count);
         return true;
+    }
+
+    // Base64 decoded and converted in pooled buffers: a frame of audio makes no large array of its own.
+    private static float[] DecodePcm(JsonElement audio, out int count)
+    {
+        ReadOnlySpan<byte> text = JsonMarshal.GetRawUtf8Value(audio);
+        byte[] rented = ArrayPool<byte>.Shared.Rent(Math.Max(1, System.Buffers.Text.Base64.GetMaxDecodedFromUtf8Length(text.Length)));
+        try
+        {
+            ReadOnlySpan<byte> pcm;
+            if (text.IndexOf((byte)'\\') < 0
+                && System.Buffers.Text.Base64.DecodeFromUtf8(text, rented, out _, out int written) == OperationStatus.Done)
+            {
+                pcm = rented.AsSpan(0, written);
+            }
+            else
+            {
+                // Escaped characters or anything unusual: the string path, which also reports bad input.
+                pcm = Convert.FromBase64String(audio.GetString()!);
+            }
+
+            count = pcm.Length / 2;
+            float[] samples = ArrayPool<float>.Shared.Rent(Math.Max(1, count));
+            Pcm16ToFloat(pcm, samples.AsSpan(0, count));
+            return samples;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
     }
 
     private void Play()

@@ -6,7 +6,10 @@
 // packets and starts the graph's own thread; AddPacketToInputStream queues an input packet (timestamps must grow
 // per stream); the graph thread runs the nodes in dependency order once per input timestamp and hands each
 // output to its observers (called on the graph thread) and pollers (read by any thread, blocking or not).
+// An input frame lent by its owner (ImageFrame.Lend) is given back once its timestamp has run, or when the graph
+// drops it unprocessed; outputs that would carry it out of the graph carry a copy instead.
 // Streams observed with timestamp bounds also report the timestamps at which they produced nothing.
+// What happens to the run (start, stop, node errors, dropped packets) is written to the graph's IGraphLog.
 // The node kinds (Calculators/) compute from the pixels what can be computed without trained models.
 
 namespace Meadow.Platform.Perception;
@@ -36,10 +39,16 @@ public sealed class CalculatorGraph : IDisposable
     private bool _busy;
     private bool _disposed;
 
-    public CalculatorGraph()
+    private long _timestampsRun;
+
+    public CalculatorGraph(IGraphLog? log = null)
     {
         NativeHandle = new IntPtr(Interlocked.Increment(ref s_nextHandle));
+        Log = log;
     }
+
+    /// <summary>Where the run is logged; null for nowhere.</summary>
+    public IGraphLog? Log { get; }
 
     /// <summary>A process-unique handle of this graph.</summary>
     public IntPtr NativeHandle { get; }
@@ -177,16 +186,23 @@ public sealed class CalculatorGraph : IDisposable
             Status open = Guard(node, () => node.Calculator.Open(new CalculatorContext(node, _sidePackets, Timestamp.Unset, null, ModelFile) { LatestFrameWins = LatestFrameWins }));
             if (!open.IsOk)
             {
+                Log?.Error(open.Message);
                 return open;
             }
+
+            Log?.Verbose($"Opened node {node.Config}");
         }
 
         _thread = new Thread(RunLoop) { IsBackground = true, Name = "perception-graph" };
         _thread.Start();
+        Log?.Info($"Graph {NativeHandle} started: {_nodes.Count} nodes, inputs {string.Join(", ", _config!.InputStream)}");
         return Status.Ok;
     }
 
-    /// <summary>Queues <paramref name="packet"/> on graph input <paramref name="streamName"/>. Timestamps must grow per stream. Main thread.</summary>
+    /// <summary>
+    /// Queues <paramref name="packet"/> on graph input <paramref name="streamName"/>. Timestamps must grow per stream.
+    /// A packet that is refused (a status other than OK) stays the caller's, lent frame included. Main thread.
+    /// </summary>
     public Status AddPacketToInputStream(string streamName, Packet packet)
     {
         ArgumentNullException.ThrowIfNull(packet);
@@ -327,7 +343,8 @@ public sealed class CalculatorGraph : IDisposable
         GraphThreadId = Environment.CurrentManagedThreadId;
         while (true)
         {
-            (string Stream, Packet Packet) item;
+            (string Stream, Packet Packet) item = (string.Empty, null!);
+            Packet[]? dropped = null;
             lock (_lock)
             {
                 while (_queue.Count == 0 && !_closed)
@@ -337,16 +354,40 @@ public sealed class CalculatorGraph : IDisposable
 
                 if (_queue.Count == 0 || !_error.IsOk)
                 {
+                    dropped = [.. _queue.Select(static q => q.Packet)];
                     _queue.Clear();
                     Monitor.PulseAll(_lock);
-                    return;
+                }
+                else
+                {
+                    item = _queue.Dequeue();
+                    _busy = true;
+                }
+            }
+
+            if (dropped is not null)
+            {
+                foreach (Packet packet in dropped)
+                {
+                    GiveBack(packet);
                 }
 
-                item = _queue.Dequeue();
-                _busy = true;
+                if (dropped.Length > 0)
+                {
+                    Log?.Warning($"Graph {NativeHandle} dropped {dropped.Length} queued packets after the run failed");
+                }
+
+                Log?.Info($"Graph {NativeHandle} stopped after {_timestampsRun} timestamps" + (_error.IsOk ? string.Empty : $" ({_error.Code})"));
+                return;
             }
 
             Status status = RunTimestamp(item.Stream, item.Packet);
+            _timestampsRun++;
+            if (!status.IsOk)
+            {
+                Log?.Error(status.Message);
+            }
+
             lock (_lock)
             {
                 if (!status.IsOk && _error.IsOk)
@@ -364,7 +405,21 @@ public sealed class CalculatorGraph : IDisposable
         }
     }
 
+    // Runs every node at the packet's timestamp and delivers the outputs; a lent input frame goes back to its
+    // owner afterwards, whatever happened.
     private Status RunTimestamp(string stream, Packet packet)
+    {
+        try
+        {
+            return RunNodes(stream, packet);
+        }
+        finally
+        {
+            GiveBack(packet);
+        }
+    }
+
+    private Status RunNodes(string stream, Packet packet)
     {
         Timestamp timestamp = packet.Timestamp;
         var values = new Dictionary<string, Packet>(StringComparer.Ordinal) { [stream] = packet };
@@ -383,11 +438,30 @@ public sealed class CalculatorGraph : IDisposable
             }
         }
 
+        // A lent frame is about to be given back, so what leaves the graph is a copy of it.
+        Dictionary<ImageFrame, Packet>? copies = null;
+        Packet Leaving(Packet output)
+        {
+            if (output.BoxedValue is not ImageFrame { IsLent: true } lent)
+            {
+                return output;
+            }
+
+            copies ??= new Dictionary<ImageFrame, Packet>(ReferenceEqualityComparer.Instance);
+            if (!copies.TryGetValue(lent, out Packet? copy))
+            {
+                copy = Packet.Create(lent.Clone(), output.Timestamp);
+                copies[lent] = copy;
+            }
+
+            return copy;
+        }
+
         foreach ((string name, bool bounds, Action<Packet> callback) in _observers)
         {
             if (values.TryGetValue(name, out Packet? output))
             {
-                callback(output);
+                callback(Leaving(output));
             }
             else if (bounds)
             {
@@ -399,7 +473,7 @@ public sealed class CalculatorGraph : IDisposable
         {
             if (values.TryGetValue(name, out Packet? output))
             {
-                sink.Push(output);
+                sink.Push(Leaving(output));
             }
             else if (bounds)
             {
@@ -408,6 +482,14 @@ public sealed class CalculatorGraph : IDisposable
         }
 
         return Status.Ok;
+    }
+
+    private static void GiveBack(Packet packet)
+    {
+        if (packet.BoxedValue is ImageFrame frame)
+        {
+            frame.GiveBack();
+        }
     }
 
     private static Status Guard(GraphNode node, Func<Status> step)

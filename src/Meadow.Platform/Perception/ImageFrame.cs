@@ -4,12 +4,15 @@ namespace Meadow.Platform.Perception;
 
 /// <summary>
 /// A picture on the CPU: rows run top-down (row 0 is the top of the image), each <see cref="WidthStep"/> bytes.
-/// A frame made over a caller's buffer does not copy it; nodes treat an input frame as read-only and make new
-/// frames for their outputs.
+/// A frame made over a caller's buffer does not copy it; nodes treat an input frame as read-only, make new
+/// frames for their outputs and keep no input frame past the timestamp they process. A lent frame (<see cref="Lend"/>) is memory its owner gets back once the graph is
+/// done with it: the graph hands its outputs a copy wherever a lent frame would leave the graph.
 /// </summary>
 public sealed class ImageFrame
 {
     private readonly byte[] _data;
+    private readonly int _offset;
+    private Action? _giveBack;
 
     public ImageFrame(ImageFormat format, int width, int height)
         : this(format, width, height, new byte[checked(width * height * BytesPerPixel(format))])
@@ -18,25 +21,48 @@ public sealed class ImageFrame
 
     /// <summary>Wraps <paramref name="pixelData"/> (tightly packed rows, top-down) without copying it.</summary>
     public ImageFrame(ImageFormat format, int width, int height, byte[] pixelData)
+        : this(format, width, height, new ArraySegment<byte>(pixelData ?? throw new ArgumentNullException(nameof(pixelData))))
     {
-        ArgumentNullException.ThrowIfNull(pixelData);
+    }
+
+    private ImageFrame(ImageFormat format, int width, int height, ArraySegment<byte> pixelData)
+    {
         if (width <= 0 || height <= 0)
         {
             throw new ArgumentOutOfRangeException(nameof(width), $"An image frame needs a positive size, not {width}x{height}");
         }
 
         int step = checked(width * BytesPerPixel(format));
-        if (pixelData.Length < (long)step * height)
+        if (pixelData.Count < (long)step * height)
         {
-            throw new ArgumentException($"Pixel data of {pixelData.Length} bytes is too small for {format} {width}x{height}", nameof(pixelData));
+            throw new ArgumentException($"Pixel data of {pixelData.Count} bytes is too small for {format} {width}x{height}", nameof(pixelData));
         }
 
         Format = format;
         Width = width;
         Height = height;
         WidthStep = step;
-        _data = pixelData;
+        _data = pixelData.Array!;
+        _offset = pixelData.Offset;
     }
+
+    /// <summary>
+    /// A frame over <paramref name="pixelData"/> that stays its owner's: <paramref name="givenBack"/> runs once,
+    /// when <see cref="GiveBack"/> is called (by the graph once no node needs the frame, on the graph's thread).
+    /// The owner must not change the memory before then.
+    /// </summary>
+    public static ImageFrame Lend(ImageFormat format, int width, int height, ArraySegment<byte> pixelData, Action givenBack)
+    {
+        ArgumentNullException.ThrowIfNull(pixelData.Array, nameof(pixelData));
+        ArgumentNullException.ThrowIfNull(givenBack);
+        return new ImageFrame(format, width, height, pixelData) { _giveBack = givenBack };
+    }
+
+    /// <summary>True for a lent frame not yet given back.</summary>
+    public bool IsLent => Volatile.Read(ref _giveBack) is not null;
+
+    /// <summary>Returns a lent frame to its owner (once; nothing for a frame of its own). Do not read it afterwards. Any thread.</summary>
+    public void GiveBack() => Interlocked.Exchange(ref _giveBack, null)?.Invoke();
 
     public ImageFormat Format { get; }
 
@@ -57,9 +83,9 @@ public sealed class ImageFrame
     public int PixelDataSize => WidthStep * Height;
 
     /// <summary>The pixel bytes (the frame's own buffer, not a copy).</summary>
-    public Span<byte> MutablePixelData => _data.AsSpan(0, PixelDataSize);
+    public Span<byte> MutablePixelData => _data.AsSpan(_offset, PixelDataSize);
 
-    public ReadOnlySpan<byte> PixelData => _data.AsSpan(0, PixelDataSize);
+    public ReadOnlySpan<byte> PixelData => _data.AsSpan(_offset, PixelDataSize);
 
     /// <summary>The float view of a <see cref="ImageFormat.Vec32F1"/> frame.</summary>
     public Span<float> FloatData => Format == ImageFormat.Vec32F1
@@ -80,7 +106,7 @@ public sealed class ImageFrame
     /// <summary>Luminance 0..1 of pixel (<paramref name="x"/>, <paramref name="y"/>), y counted from the top.</summary>
     public float Luminance(int x, int y)
     {
-        int i = (y * WidthStep) + (x * BytesPerPixel(Format));
+        int i = _offset + (y * WidthStep) + (x * BytesPerPixel(Format));
         return Format switch
         {
             ImageFormat.Srgba or ImageFormat.Srgb => ((0.299f * _data[i]) + (0.587f * _data[i + 1]) + (0.114f * _data[i + 2])) / 255f,
@@ -92,7 +118,7 @@ public sealed class ImageFrame
     /// <summary>Red, green and blue 0..255 of a pixel (grey formats repeat the one channel).</summary>
     public (byte R, byte G, byte B) Rgb(int x, int y)
     {
-        int i = (y * WidthStep) + (x * BytesPerPixel(Format));
+        int i = _offset + (y * WidthStep) + (x * BytesPerPixel(Format));
         return Format switch
         {
             ImageFormat.Srgba or ImageFormat.Srgb => (_data[i], _data[i + 1], _data[i + 2]),

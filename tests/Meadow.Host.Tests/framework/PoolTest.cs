@@ -16,6 +16,8 @@ public sealed class PoolTest
 
     private sealed class Twice;
 
+    private sealed class Many;
+
     private sealed class Early : IObject
     {
         public int Released { get; private set; }
@@ -83,6 +85,31 @@ public sealed class PoolTest
         Assert.Same(list, ListPool<Twice>.Get());
         Assert.NotSame(list, ListPool<Twice>.Get());
         Assert.Equal(2, f.Errors.Length);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(40)]
+    public void Giving_back_twice_is_refused_however_many_are_idle(int idle)
+    {
+        using var f = new FrameworkHost();
+        Pool.AllPool.Find(p => p is ObjectPool<Many>)?.Dispose();
+        List<Many> items = Enumerable.Range(0, idle).Select(_ => ObjectPool<Many>.Get()).ToList();
+        items.ForEach(ObjectPool<Many>.Release);
+        ObjectPool<Many>.Release(items[0]);
+        ObjectPool<Many>.Release(items[^1]);
+        Assert.Equal(2, f.Errors.Length);
+
+        List<Many> back = Enumerable.Range(0, idle).Select(_ => ObjectPool<Many>.Get()).ToList();
+        Assert.Equal(Enumerable.Reverse(items), back);
+        Assert.DoesNotContain(ObjectPool<Many>.Get(), items);
+
+        // Drained and filled again: the check still holds for the first and the last one given back.
+        back.ForEach(ObjectPool<Many>.Release);
+        ObjectPool<Many>.Release(back[0]);
+        ObjectPool<Many>.Release(back[^1]);
+        Assert.Equal(4, f.Errors.Length);
+        Pool.AllPool.Find(p => p is ObjectPool<Many>)!.Dispose();
     }
 
     [Fact]

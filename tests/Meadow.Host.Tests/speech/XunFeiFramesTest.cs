@@ -80,6 +80,22 @@ public sealed class XunFeiFramesTest
         Assert.False(rig.Source.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Audio_text_with_json_escapes_or_line_breaks_decodes_like_plain_base64(bool lineBreaks)
+    {
+        using SpeechRig rig = StartedRig();
+        short[] samples = Enumerable.Range(0, 64).Select(i => (short)(i * 1021 - 32000)).ToArray();
+        string base64 = Convert.ToBase64String(Pcm(samples), lineBreaks ? Base64FormattingOptions.InsertLineBreaks : Base64FormattingOptions.None);
+        Assert.Contains('/', base64);
+        string escaped = base64.Replace("/", "\\/").Replace("\r\n", "\\r\\n");
+
+        rig.Tts.OnMessage("{\"message\":\"success\",\"data\":{\"audio\":\"" + escaped + "\",\"status\":2}}");
+
+        Assert.Equal(AsFloats(samples), rig.Device.Pump(64));
+    }
+
     [Fact]
     public void A_short_utterance_is_followed_by_silence_and_samples_left_at_a_clip_end_come_first_in_the_next_clip()
     {

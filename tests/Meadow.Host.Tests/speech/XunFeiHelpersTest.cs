@@ -14,7 +14,15 @@ public sealed class XunFeiHelpersTest
         { [0x01, 0x00, 0xFF, 0xFF], [1f / 32768f, -1f / 32768f] },
         { [0x05], [] },
         { [], [] },
+        { Ramp(75).Bytes, Ramp(75).Floats },
     };
+
+    // Long enough for the vector loop and a scalar tail, over the whole range.
+    private static (byte[] Bytes, float[] Floats) Ramp(int count)
+    {
+        short[] values = Enumerable.Range(0, count).Select(i => (short)(short.MinValue + (i * 65535 / (count - 1)))).ToArray();
+        return (values.SelectMany(v => BitConverter.GetBytes(v)).ToArray(), values.Select(v => v / 32768f).ToArray());
+    }
 
     [Theory]
     [MemberData(nameof(PcmCases))]

@@ -67,7 +67,8 @@ public class CalculatorGraphTests
     {
         var config = CalculatorGraphConfig.ParseFromText(PassThrough);
         string presence = config.AddPacketPresenceCalculator("out");
-        using var graph = new CalculatorGraph();
+        var log = new RecordingLog();
+        using var graph = new CalculatorGraph(log);
         Assert.True(graph.Initialize(config).IsOk);
         var stream = new OutputStream<int>(graph, "out", presence, timeoutMicrosec: 100);
         Assert.True(stream.StartPolling().IsOk);
@@ -77,12 +78,18 @@ public class CalculatorGraphTests
         Assert.False(stream.ResetTimestampIfTimedOut(1_000, 100));
         Assert.False(stream.ResetTimestampIfTimedOut(1_100, 100));
         Assert.True(stream.ResetTimestampIfTimedOut(1_101, 100));
+        Assert.True(stream.ResetTimestampIfTimedOut(1_202, 100));
 
         graph.AddPacketToInputStream("in", Packet.Create(42, new Timestamp(2_000)));
         graph.WaitUntilIdle();
         Assert.True(stream.TryGetNext(out int value, allowBlock: false));
         Assert.Equal(42, value);
         Assert.False(stream.ResetTimestampIfTimedOut(2_050, 100));
+        Assert.True(stream.ResetTimestampIfTimedOut(2_101, 100));
+
+        // One warning per time-out since the last value, not one per late read.
+        Assert.Equal(2, log.Lines.Count(l => l == "W \"out\" timed out: no value for more than 100 us"));
+        Assert.Contains(log.Lines, l => l.StartsWith("I Graph", StringComparison.Ordinal) && l.Contains("started", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -204,6 +211,45 @@ public class CalculatorGraphTests
         Assert.Equal((expectedX, expectedY), (index % 3, index / 3));
     }
 
+    [Fact]
+    public void A_lent_frame_goes_back_once_its_timestamp_has_run_or_failed_and_only_a_copy_leaves_the_graph()
+    {
+        byte[] owned = new byte[2 * 2 * 4];
+        owned.AsSpan().Fill(7);
+        int givenBack = 0;
+        ImageFrame Lend() => ImageFrame.Lend(ImageFormat.Srgba, 2, 2, owned, () => Interlocked.Increment(ref givenBack));
+
+        using (CalculatorGraph graph = Start(PassThrough, out OutputStreamPoller<ImageFrame> poller))
+        {
+            graph.AddPacketToInputStream("in", Packet.Create(Lend(), new Timestamp(1))).AssertOk();
+            graph.WaitUntilIdle().AssertOk();
+            Assert.Equal(1, givenBack);
+            Assert.True(poller.Next(out Packet? packet));
+            ImageFrame output = ((Packet<ImageFrame>)packet!).Get();
+            Assert.False(output.IsLent);
+            Assert.False(output.PixelData.Overlaps(owned));
+            Assert.Equal(owned, output.PixelData.ToArray());
+        }
+
+        // The first frame fails its node; the second is then refused (still the caller's) or dropped by the graph.
+        CalculatorRegistry.Register(FailingCalculator.Name, static () => new FailingCalculator());
+        using var failing = new CalculatorGraph();
+        failing.Initialize(CalculatorGraphConfig.ParseFromText($$"""
+            input_stream: "in"
+            node { calculator: "{{FailingCalculator.Name}}" input_stream: "in" }
+            """)).AssertOk();
+        failing.StartRun().AssertOk();
+        failing.AddPacketToInputStream("in", Packet.Create(Lend(), new Timestamp(1))).AssertOk();
+        ImageFrame second = Lend();
+        if (!failing.AddPacketToInputStream("in", Packet.Create(second, new Timestamp(2))).IsOk)
+        {
+            second.GiveBack();
+        }
+
+        Assert.Contains("boom", failing.WaitUntilDone().Message, StringComparison.Ordinal);
+        Assert.Equal(3, givenBack);
+    }
+
     private static CalculatorGraph Start<T>(string text, out OutputStreamPoller<T> poller)
     {
         var graph = new CalculatorGraph();
@@ -212,5 +258,27 @@ public class CalculatorGraphTests
         poller = made!;
         graph.StartRun().AssertOk();
         return graph;
+    }
+
+    private sealed class FailingCalculator : Calculator
+    {
+        public const string Name = "FailingTestCalculator";
+
+        public override Status Process(CalculatorContext context) => Status.Internal("boom");
+    }
+
+    private sealed class RecordingLog : IGraphLog
+    {
+        private readonly System.Collections.Concurrent.ConcurrentQueue<string> _lines = new();
+
+        public IEnumerable<string> Lines => _lines;
+
+        public void Info(string message) => _lines.Enqueue("I " + message);
+
+        public void Warning(string message) => _lines.Enqueue("W " + message);
+
+        public void Error(string message) => _lines.Enqueue("E " + message);
+
+        public void Verbose(string message) => _lines.Enqueue("V " + message);
     }
 }

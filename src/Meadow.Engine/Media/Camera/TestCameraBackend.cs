@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Meadow.Engine.Media;
 
 /// <summary>
@@ -50,17 +53,56 @@ public sealed class TestCameraBackend : ICameraBackend
         double phase = timeSeconds / 2.0 % 1.0;
         int left = (int)(phase * Math.Max(1, width - square));
         int bottom = (height - square) / 2;
-        for (int y = 0; y < height; y++)
+        Span<uint> pixels = MemoryMarshal.Cast<byte, uint>(rgba[..(width * height * 4)]);
+
+        // One row of red ramp, blue 64 and opaque alpha; each row adds its green and the square.
+        uint[] ramp = System.Buffers.ArrayPool<uint>.Shared.Rent(width);
+        try
         {
             for (int x = 0; x < width; x++)
             {
-                int i = ((y * width) + x) * 4;
-                bool inSquare = x >= left && x < left + square && y >= bottom && y < bottom + square;
-                rgba[i] = inSquare ? (byte)255 : (byte)(x * 255 / Math.Max(1, width - 1));
-                rgba[i + 1] = inSquare ? (byte)255 : (byte)(y * 255 / Math.Max(1, height - 1));
-                rgba[i + 2] = inSquare ? (byte)255 : (byte)64;
-                rgba[i + 3] = 255;
+                ramp[x] = Pack((byte)(x * 255 / Math.Max(1, width - 1)), 0, 64, 255);
             }
+
+            int squareLeft = Math.Clamp(left, 0, width);
+            int squareRight = Math.Clamp(left + square, squareLeft, width);
+            for (int y = 0; y < height; y++)
+            {
+                Span<uint> row = pixels.Slice(y * width, width);
+                uint green = Pack(0, (byte)(y * 255 / Math.Max(1, height - 1)), 0, 0);
+                Or(ramp.AsSpan(0, width), green, row);
+                if (y >= bottom && y < bottom + square)
+                {
+                    row[squareLeft..squareRight].Fill(uint.MaxValue);
+                }
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<uint>.Shared.Return(ramp);
+        }
+    }
+
+    private static uint Pack(byte r, byte g, byte b, byte a) =>
+        BitConverter.IsLittleEndian
+            ? r | ((uint)g << 8) | ((uint)b << 16) | ((uint)a << 24)
+            : ((uint)r << 24) | ((uint)g << 16) | ((uint)b << 8) | a;
+
+    private static void Or(ReadOnlySpan<uint> source, uint value, Span<uint> destination)
+    {
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            Vector256<uint> add = Vector256.Create(value);
+            for (; i <= source.Length - Vector256<uint>.Count; i += Vector256<uint>.Count)
+            {
+                (Vector256.Create(source.Slice(i, Vector256<uint>.Count)) | add).CopyTo(destination[i..]);
+            }
+        }
+
+        for (; i < source.Length; i++)
+        {
+            destination[i] = source[i] | value;
         }
     }
 

@@ -53,6 +53,18 @@ internal sealed class FfmpegFrameReader : IDisposable
     /// <summary>Pictures read from ffmpeg so far.</summary>
     public long PicturesRead => Interlocked.Read(ref _picturesRead);
 
+    /// <summary>True once ffmpeg has ended (pictures may still wait to be taken).</summary>
+    public bool HasEnded
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _ended;
+            }
+        }
+    }
+
     /// <summary>True when a picture is waiting or the stream has ended, so <see cref="TryTake"/> will not wait.</summary>
     public bool HasPictureOrEnded
     {

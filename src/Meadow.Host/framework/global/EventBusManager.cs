@@ -4,14 +4,18 @@ using Meadow.Engine;
 /// <summary>
 /// The application-wide event bus: handlers register under a <see cref="BusEventID"/> or a free string, and a
 /// send hands up to three payloads to every handler of that id, the most recently registered first. A send walks
-/// a pooled snapshot: handlers registered during it are not called, records removed during it are skipped, and a
+/// a snapshot: handlers registered during it are not called, records removed during it are skipped, and a
 /// handler that removes itself does not stop the earlier ones. Removing a whole key or every key leaves a send in
 /// progress going over the list it started with. Main thread only.
 /// </summary>
 public sealed class EventBusManager : LumbraFramework.Singleton<EventBusManager>
 {
-    private Dictionary<BusEventID, LinkedList<BusEvent>> events = [];
-    private Dictionary<string, LinkedList<BusEvent>> str_events = new(StringComparer.Ordinal);
+    private Dictionary<BusEventID, HandlerList> events = [];
+    private Dictionary<string, HandlerList> str_events = new(StringComparer.Ordinal);
+
+    // The enumeration key sent to last: sends of one id in a row skip the dictionary. Dropped whenever a key is.
+    private BusEventID _lastId;
+    private HandlerList? _lastList;
 
     /// <summary>Files <paramref name="ev"/> under its <c>id_str</c> when that is set, else under its <c>id</c>.</summary>
     public void AddListener(BusEvent? ev)
@@ -64,7 +68,8 @@ public sealed class EventBusManager : LumbraFramework.Singleton<EventBusManager>
     /// <summary>Drops the key and all its records.</summary>
     public void RemoveListener(BusEventID id)
     {
-        if (events.Remove(id, out LinkedList<BusEvent>? list))
+        _lastList = null;
+        if (events.Remove(id, out HandlerList? list))
         {
             Unfile(list);
         }
@@ -74,7 +79,7 @@ public sealed class EventBusManager : LumbraFramework.Singleton<EventBusManager>
     public void RemoveListener(string id_str)
     {
         ArgumentNullException.ThrowIfNull(id_str);
-        if (str_events.Remove(id_str, out LinkedList<BusEvent>? list))
+        if (str_events.Remove(id_str, out HandlerList? list))
         {
             Unfile(list);
         }
@@ -93,9 +98,10 @@ public sealed class EventBusManager : LumbraFramework.Singleton<EventBusManager>
         {
             LinkedListNode<BusEvent> node = registrations[0];
             registrations.RemoveAt(0);
-            if (node.List is not null)
+            if (node.List is HandlerList list)
             {
-                node.List.Remove(node);
+                list.Remove(node);
+                list.Order = null;
                 return;
             }
         }
@@ -104,45 +110,55 @@ public sealed class EventBusManager : LumbraFramework.Singleton<EventBusManager>
     /// <summary>Forgets every registration.</summary>
     public void RemoveAllEventListeners()
     {
-        foreach (LinkedList<BusEvent> list in events.Values)
+        foreach (HandlerList list in events.Values)
         {
             Unfile(list);
         }
 
-        foreach (LinkedList<BusEvent> list in str_events.Values)
+        foreach (HandlerList list in str_events.Values)
         {
             Unfile(list);
         }
 
         events = [];
-        str_events = new Dictionary<string, LinkedList<BusEvent>>(StringComparer.Ordinal);
+        _lastList = null;
+        str_events = new Dictionary<string, HandlerList>(StringComparer.Ordinal);
     }
 
     /// <summary>Sends to every handler of <paramref name="id"/>; a handler's exception ends the send.</summary>
     public void SendMessage(BusEventID id, object? evData = null, object? evData2 = null, object? evData3 = null)
     {
-        if (events.TryGetValue(id, out LinkedList<BusEvent>? list))
+        HandlerList? list = _lastList;
+        if (list is null || _lastId != id)
         {
-            Send(list, evData, evData2, evData3);
+            if (!events.TryGetValue(id, out list))
+            {
+                return;
+            }
+
+            _lastId = id;
+            _lastList = list;
         }
+
+        Send(list, evData, evData2, evData3);
     }
 
     /// <summary>Sends to every handler of <paramref name="id_str"/>; a handler's exception ends the send.</summary>
     public void SendMessage(string id_str, object? evData = null, object? evData2 = null, object? evData3 = null)
     {
         ArgumentNullException.ThrowIfNull(id_str);
-        if (str_events.TryGetValue(id_str, out LinkedList<BusEvent>? list))
+        if (str_events.TryGetValue(id_str, out HandlerList? list))
         {
             Send(list, evData, evData2, evData3);
         }
     }
 
-    private static void Register<TKey>(Dictionary<TKey, LinkedList<BusEvent>> table, TKey key, string keyText, BusEvent ev)
+    private static void Register<TKey>(Dictionary<TKey, HandlerList> table, TKey key, string keyText, BusEvent ev)
         where TKey : notnull
     {
-        if (!table.TryGetValue(key, out LinkedList<BusEvent>? list))
+        if (!table.TryGetValue(key, out HandlerList? list))
         {
-            list = new LinkedList<BusEvent>();
+            list = new HandlerList();
             table[key] = list;
         }
         else
@@ -158,6 +174,7 @@ public sealed class EventBusManager : LumbraFramework.Singleton<EventBusManager>
         }
 
         LinkedListNode<BusEvent> added = list.AddLast(ev);
+        list.Order = null;
         (ev.Registrations ??= []).Add(added);
     }
 
@@ -170,34 +187,58 @@ public sealed class EventBusManager : LumbraFramework.Singleton<EventBusManager>
         }
     }
 
-    private static void Send(LinkedList<BusEvent> list, object? evData, object? evData2, object? evData3)
+    private static void Send(HandlerList list, object? evData, object? evData2, object? evData3)
     {
-        List<LinkedListNode<BusEvent>> snapshot = ListPool<LinkedListNode<BusEvent>>.Get();
-        try
+        // The order array is never changed once made (a registration change makes the next send build a new
+        // one), so it is this send's snapshot even when handlers register or remove records meanwhile.
+        LinkedListNode<BusEvent>[] order = list.Order ??= list.Newest();
+        for (int i = 0; i < order.Length; i++)
         {
-            for (LinkedListNode<BusEvent>? node = list.Last; node is not null; node = node.Previous)
+            LinkedListNode<BusEvent> node = order[i];
+
+            // A node unlinked during this send (its record removed) is skipped.
+            if (node.List is null)
             {
-                snapshot.Add(node);
+                continue;
             }
 
-            foreach (LinkedListNode<BusEvent> node in snapshot)
-            {
-                // A node unlinked during this send (its record removed) is skipped.
-                if (node.List is null)
-                {
-                    continue;
-                }
+            BusEvent ev = node.Value;
 
-                BusEvent ev = node.Value;
+            // Stored only when they differ: a send repeating its payloads writes nothing.
+            if (!ReferenceEquals(ev.inputData, evData))
+            {
                 ev.inputData = evData;
-                ev.inputData2 = evData2;
-                ev.inputData3 = evData3;
-                ev.handle?.Invoke(ev);
             }
+
+            if (!ReferenceEquals(ev.inputData2, evData2))
+            {
+                ev.inputData2 = evData2;
+            }
+
+            if (!ReferenceEquals(ev.inputData3, evData3))
+            {
+                ev.inputData3 = evData3;
+            }
+
+            ev.handle?.Invoke(ev);
         }
-        finally
+    }
+
+    /// <summary>One key's records, oldest first, with the newest-first order a send walks, kept until they change.</summary>
+    private sealed class HandlerList : LinkedList<BusEvent>
+    {
+        public LinkedListNode<BusEvent>[]? Order { get; set; }
+
+        public LinkedListNode<BusEvent>[] Newest()
         {
-            ListPool<LinkedListNode<BusEvent>>.Release(snapshot);
+            var order = new LinkedListNode<BusEvent>[Count];
+            int i = 0;
+            for (LinkedListNode<BusEvent>? node = Last; node is not null; node = node.Previous)
+            {
+                order[i++] = node;
+            }
+
+            return order;
         }
     }
 }

@@ -28,8 +28,13 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
         OpenGLES = 3,
     }
 
-    private static readonly WeakInstanceTable<int, GraphRunner> s_instanceTable = new(5);
+    /// <summary>Most runners alive at once in one player.</summary>
+    public const int MaxLiveRunners = 5;
+
     private static readonly Dictionary<IntPtr, int> s_nameTable = [];
+
+    // Why this runner's registration was refused; a refused runner never initialises.
+    private Exception? _refusal;
 
     [Serialized]
     private TextAsset? _cpuConfig;
@@ -135,8 +140,8 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
     /// <summary>Whether <see cref="StartRun(SidePacket)"/> starts polling the declared outputs: in the synchronous modes.</summary>
     protected virtual bool pollsOutputs => runningMode.IsSynchronous();
 
-    /// <summary>Live runners registered (at most 5).</summary>
-    internal static int liveRunnerCount => s_instanceTable.Count;
+    /// <summary>Live runners registered in <paramref name="player"/> (at most <see cref="MaxLiveRunners"/>).</summary>
+    internal static int LiveRunnerCount(Player player) => Registry(player).Count;
 
     /// <summary>Starts initialising for <paramref name="runningMode"/>; an override may throw here, before any wait exists.</summary>
     public WaitForResult WaitForInit(RunningMode runningMode)
@@ -254,7 +259,10 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
         graph.AddPacketToInputStream(streamName, packet).AssertOk();
     }
 
-    /// <summary>Stamps the frame and hands it to the graph: shared as a GPU buffer on OpenGL ES, else copied and released at once.</summary>
+    /// <summary>
+    /// Stamps the frame and hands it to the graph: shared as a GPU buffer on OpenGL ES, else as an image frame over
+    /// its pixels; either way the frame goes back to its pool when the graph is done with it.
+    /// </summary>
     protected void AddTextureFrameToInputStream(string streamName, TextureFrame textureFrame)
     {
         ArgumentNullException.ThrowIfNull(textureFrame);
@@ -274,9 +282,17 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
         }
         else
         {
+            // The graph gives the frame back (releasing it to its pool) once no node needs its pixels.
             ImageFrame frame = textureFrame.BuildImageFrame();
-            textureFrame.Release();
-            AddPacketToInputStream(streamName, Packet.Create(frame, now));
+            try
+            {
+                AddPacketToInputStream(streamName, Packet.Create(frame, now));
+            }
+            catch
+            {
+                frame.GiveBack();
+                throw;
+            }
         }
     }
 
@@ -330,16 +346,46 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
         return output;
     }
 
-    protected override void OnCreated() => s_instanceTable.Add(InstanceId, this);
+    // The registry of live runners belongs to the player, the application's engine, so players side by side
+    // (parallel tests) each have their own five.
+    private static WeakInstanceTable<int, GraphRunner> Registry(Player player) =>
+        player.Services.Get(static _ => new WeakInstanceTable<int, GraphRunner>(MaxLiveRunners));
+
+    /// <summary>Registers the runner; when the registry refuses it (a sixth live runner), the runner is out of service for good.</summary>
+    protected override void OnCreated()
+    {
+        if (Player is not { } player)
+        {
+            return;
+        }
+
+        try
+        {
+            Registry(player).Add(InstanceId, this);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            _refusal = e;
+            throw;
+        }
+    }
 
     protected override void OnDestroyed()
     {
         Stop();
-        s_instanceTable.Remove(InstanceId);
+        if (_refusal is null && Player is { } player)
+        {
+            Registry(player).Remove(InstanceId);
+        }
     }
 
     private IEnumerator InitializeRoutine()
     {
+        if (_refusal is not null)
+        {
+            throw new InvalidOperationException(_refusal.Message, _refusal);
+        }
+
         InitializeCalculatorGraph().AssertOk();
         _stopwatch = Stopwatch.StartNew();
         latestTimestamp = Timestamp.Unset;
@@ -359,8 +405,10 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
     private Status InitializeCalculatorGraph()
     {
         Stop();
+        PerceptionFramework? framework = Player is { } player ? PerceptionFramework.For(player) : null;
+        calculatorGraph = new CalculatorGraph(framework?.GraphLog(GetType().Name));
+        calculatorGraph.LatestFrameWins = runningMode == RunningMode.Async;
         ResourceManager? models = AssetLoader.resourceManager;
-        calculatorGraph = new CalculatorGraph { LatestFrameWins = runningMode == RunningMode.Async };
         calculatorGraph.SetModelFiles(name => models?.ResolvePath(name));
         s_nameTable[calculatorGraph.NativeHandle] = InstanceId;
         try
@@ -369,7 +417,13 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
             CalculatorGraphConfig? config = CalculatorGraphConfig.TryParseFromText(text?.Text, out string reason);
             if (config is null)
             {
-                throw new InternalException($"Failed to get the text config. Check if the config is set to GraphRunner ({reason})");
+                // The parser's reason goes to the protocol-buffer log handler; the failure keeps its own text.
+                if (text is not null)
+                {
+                    framework?.protobufLogHandler?.Invoke(LogLevel.Error, $"Error parsing text-format CalculatorGraphConfig ({text.Name}): {reason}");
+                }
+
+                throw new InternalException("Failed to get the text config. Check if the config is set to GraphRunner");
             }
 
             foreach (IOutputSlot output in _outputs)

@@ -7,9 +7,10 @@ namespace Meadow.Host.Perception;
 public static class TextureFramePackets
 {
     /// <summary>
-    /// A copy of the frame's pixels as an RGBA image frame. The texture's rows are bottom-up, so the frame reads
-    /// upside down; the input vertical-flip side packet turns it the right way in the graph. The copy lets the
-    /// caller release the frame to its pool at once.
+    /// An RGBA image frame over the frame's own pixels (no copy), lent to the graph: when the graph gives it back
+    /// the frame is released to its pool, so its pixels are not rewritten while a node still reads them. The
+    /// texture's rows are bottom-up, so the frame reads upside down; the input vertical-flip side packet turns it
+    /// the right way in the graph.
     /// </summary>
     public static ImageFrame BuildImageFrame(this TextureFrame textureFrame)
     {
@@ -19,8 +20,8 @@ public static class TextureFramePackets
             throw new InvalidOperationException($"Texture frames enter the graph as RGBA32, not {textureFrame.format}");
         }
 
-        byte[] pixels = textureFrame.GetRawTextureData<byte>().ToArray();
-        return new ImageFrame(ImageFormat.Srgba, textureFrame.width, textureFrame.height, pixels);
+        ArraySegment<byte> pixels = textureFrame.texture.GetRawDataSegment();
+        return ImageFrame.Lend(ImageFormat.Srgba, textureFrame.width, textureFrame.height, pixels, () => textureFrame.Release());
     }
 
     /// <summary>

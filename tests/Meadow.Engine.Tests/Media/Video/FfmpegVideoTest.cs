@@ -83,20 +83,29 @@ public sealed class FfmpegVideoTest : IDisposable
             $"{what}: ({string.Join(", ", mean)}) instead of ({r}, {g}, {b}, 255)");
     }
 
-    [FfmpegFact]
-    public void A_smaller_index_starts_the_file_over_with_a_new_process()
+    // From the middle a new process starts; after the end the one started ahead while the end was read takes over.
+    [FfmpegTheory]
+    [InlineData(40, 5, false)]
+    [InlineData(60, 0, true)]
+    public void A_smaller_index_starts_the_file_over_with_a_new_process(int last, int restart, bool startedAhead)
     {
         using var decoder = (FfmpegVideoDecoder)VideoClip.FromFile(FfmpegTests.Clip).OpenDecoder();
         var first = new byte[FrameBytes];
         var again = new byte[FrameBytes];
-        Assert.True(decoder.ReadFrame(5, first));
-        Assert.True(decoder.ReadFrame(40, again));
+        Assert.True(decoder.ReadFrame(restart, first));
+        Assert.Equal(last < FfmpegTests.ClipFrames, decoder.ReadFrame(last, again));
         int before = decoder.ProcessId!.Value;
+        int? ahead = decoder.StandbyProcessId;
+        Assert.Equal(startedAhead, ahead is not null);
 
-        Assert.True(decoder.ReadFrame(5, again));
+        Assert.True(decoder.ReadFrame(restart, again));
         Assert.Equal(first, again);
         Assert.NotEqual(before, decoder.ProcessId);
         Assert.True(HasEnded(before));
+        if (startedAhead)
+        {
+            Assert.Equal(ahead, decoder.ProcessId);
+        }
     }
 
     [FfmpegFact]

@@ -66,7 +66,7 @@ public sealed class DemoPlayer : IDisposable
     {
         Host.Dispose();
         LogEntry[] failures = _log.Entries.Where(e => e.Type is LogType.Error or LogType.Exception).ToArray();
-        Assert.True(failures.Length == 0, string.Join("\n", failures.Select(e => e.Message)));
+        Assert.True(failures.Length == 0, string.Join("\n", failures.Select(e => e.ToString())));
     }
 }
 

@@ -125,11 +125,18 @@ public sealed class DemoScreenshotTests
         return count;
     }
 
+    /// <summary>
+    /// The demos' meshes are lit, so a face shows its colour times a shade between the ambient share and full light;
+    /// the shade is read off the pixel and the colour must match at that shade.
+    /// </summary>
     private static void AssertColour(Color expected, Color actual, string where)
     {
         const float Tolerance = 0.06f;
-        bool close = MathF.Abs(expected.R - actual.R) < Tolerance && MathF.Abs(expected.G - actual.G) < Tolerance && MathF.Abs(expected.B - actual.B) < Tolerance;
-        Assert.True(close, $"{where}: expected {expected}, got {actual}");
+        float shade = (expected.R * actual.R + expected.G * actual.G + expected.B * actual.B) /
+            MathF.Max(1e-6f, expected.R * expected.R + expected.G * expected.G + expected.B * expected.B);
+        bool close = shade is >= 0.4f and <= 1.05f && MathF.Abs(expected.R * shade - actual.R) < Tolerance &&
+            MathF.Abs(expected.G * shade - actual.G) < Tolerance && MathF.Abs(expected.B * shade - actual.B) < Tolerance;
+        Assert.True(close, $"{where}: expected {expected} at a shade from 0.4 to 1, got {actual}");
     }
 }
 #endif

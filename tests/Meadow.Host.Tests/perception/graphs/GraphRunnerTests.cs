@@ -53,6 +53,29 @@ public class GraphRunnerTests
     }
 
     [Fact]
+    public void A_sixth_live_runner_is_refused_and_never_initialises_while_a_runner_that_replaces_a_destroyed_one_does()
+    {
+        using HeadlessHost host = GraphTestSupport.NewHost();
+        var log = new CaptureLogSink();
+        host.Player.Logger.AddSink(log);
+        var five = Enumerable.Range(0, 5).Select(_ => GraphTestSupport.AddRunner<FaceDetectionGraph>()).ToList();
+
+        FaceDetectionGraph sixth = GraphTestSupport.AddRunner<FaceDetectionGraph>();
+        Assert.True(log.Contains("The table is full"));
+        WaitForResult refused = GraphTestSupport.Initialize(host, sixth, RunningMode.Sync);
+        Assert.True(refused.isError);
+        Assert.Equal("The table is full", refused.error!.Message);
+        Assert.Null(sixth.graph);
+
+        EngineObject.Destroy(five[4].SceneObject);
+        host.Step();
+        FaceDetectionGraph replacement = GraphTestSupport.AddRunner<FaceDetectionGraph>();
+        Assert.False(GraphTestSupport.Initialize(host, replacement, RunningMode.Sync).isError);
+        Assert.False(GraphTestSupport.Initialize(host, five[0], RunningMode.Sync).isError);
+        Assert.Equal(GraphRunner.MaxLiveRunners, GraphRunner.LiveRunnerCount(host.Player));
+    }
+
+    [Fact]
     public void Time_outs_and_confidences_are_clamped()
     {
         using HeadlessHost host = GraphTestSupport.NewHost();
@@ -142,7 +165,24 @@ public class GraphRunnerTests
     }
 
     [Fact]
-    public void A_missing_or_broken_configuration_fails_initialisation_with_the_reason()
+    public void Without_a_resource_manager_every_request_fails_in_its_wait_and_initialisation_fails_to_prepare_the_assets()
+    {
+        using HeadlessHost host = GraphTestSupport.NewHost();
+        FaceDetectionGraph runner = GraphTestSupport.AddRunner<FaceDetectionGraph>();
+        runner.assetPreparer = null;
+        AssetLoader.Provide(null);
+
+        WaitForResult wait = GraphTestSupport.Initialize(host, runner, RunningMode.Sync);
+
+        Assert.True(wait.isError);
+        Assert.IsType<InternalException>(wait.error);
+        Assert.Equal("Failed to prepare dependent assets", wait.error!.Message);
+        var all = Assert.IsType<AggregateException>(wait.error.InnerException);
+        Assert.Equal(["ResourceManager is not provided", "ResourceManager is not provided"], all.InnerExceptions.Select(e => e.Message));
+    }
+
+    [Fact]
+    public void A_broken_configuration_fails_initialisation()
     {
         using HeadlessHost host = GraphTestSupport.NewHost();
         ObjectDetectionGraph runner = GraphTestSupport.AddRunner<ObjectDetectionGraph>();
@@ -293,6 +333,32 @@ public class GraphRunnerTests
         Assert.Equal([1, 1], masks);
     }
 
+    [Fact]
+    public void A_CPU_frame_enters_the_graph_over_its_own_pixels_and_returns_to_its_pool_only_when_the_graph_is_done()
+    {
+        using HeadlessHost host = GraphTestSupport.NewHost();
+        HeldFrameRunner runner = GraphTestSupport.AddRunner<HeldFrameRunner>();
+        Assert.False(GraphTestSupport.Initialize(host, runner, RunningMode.Async).isError);
+        runner.StartRun(new SceneObject("source").AddComponent<OrientedImageSource>());
+        TextureFramePool pool = new SceneObject("pool").AddComponent<TextureFramePool>();
+        pool.poolSize = 1;
+        pool.ResizeTexture(4, 4);
+        Assert.True(pool.TryGetTextureFrame(out TextureFrame? frame));
+
+        using (var held = new HeldFrameCalculator.Hold())
+        {
+            runner.Add(frame!);
+            ImageFrame seen = held.Entered();
+            Assert.True(seen.PixelData.Overlaps(frame!.GetRawTextureData<byte>()));
+            Assert.False(pool.TryGetTextureFrame(out _));
+        }
+
+        Assert.True(runner.graph!.WaitUntilIdle().IsOk);
+        Assert.True(pool.TryGetTextureFrame(out TextureFrame? again));
+        Assert.Same(frame, again);
+        runner.Stop();
+    }
+
     private static readonly MethodInfo s_ignore = typeof(GraphRunnerTests).GetMethod(nameof(Ignore), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     private static void Ignore<T>(object? sender, OutputEventArgs<T> e)
@@ -332,6 +398,56 @@ public class GraphRunnerTests
         }
 
         protected override IList<WaitForResult> RequestDependentAssets() => [];
+    }
+
+    /// <summary>A runner whose one node holds each frame until the test lets it go.</summary>
+    internal sealed class HeldFrameRunner() : OneNodeRunner(HeldFrameCalculator.Name)
+    {
+        static HeldFrameRunner() => CalculatorRegistry.Register(HeldFrameCalculator.Name, static () => new HeldFrameCalculator());
+    }
+
+    /// <summary>Keeps the graph thread inside the node, with the input frame, while a <see cref="Hold"/> is open.</summary>
+    internal sealed class HeldFrameCalculator : Calculator
+    {
+        public const string Name = "HeldFrameTestCalculator";
+
+        private static Hold? s_hold;
+
+        public override Status Process(CalculatorContext context)
+        {
+            if (Volatile.Read(ref s_hold) is { } hold)
+            {
+                Assert.True(context.Input(context.InputSpecs[0].Tag)!.TryGet(out ImageFrame frame));
+                hold.Enter(frame);
+            }
+
+            return Status.Ok;
+        }
+
+        public sealed class Hold : IDisposable
+        {
+            private readonly TaskCompletionSource<ImageFrame> _entered = new(TaskCreationOptions.RunContinuationsAsynchronously);
+            private readonly ManualResetEventSlim _release = new();
+
+            public Hold()
+            {
+                Volatile.Write(ref s_hold, this);
+            }
+
+            public ImageFrame Entered() => _entered.Task.WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult();
+
+            public void Enter(ImageFrame frame)
+            {
+                _entered.TrySetResult(frame);
+                _release.Wait(TimeSpan.FromSeconds(20));
+            }
+
+            public void Dispose()
+            {
+                Volatile.Write(ref s_hold, null);
+                _release.Set();
+            }
+        }
     }
 
     /// <summary>The video-output runner on an OpenGL ES device.</summary>

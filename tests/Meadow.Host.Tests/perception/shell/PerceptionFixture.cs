@@ -82,16 +82,26 @@ internal sealed class PerceptionFixture : IDisposable
     public void Step(int frames = 1) => Host.Step(frames);
 
     /// <summary>The host's named wait; a timeout also shows what was logged.</summary>
-    public void StepUntil(Func<bool> condition, string what, int limit = 600) => ShowingLog(() => Host.StepUntil(condition, what, limit));
-
-    /// <summary>The host's named real-time wait, for results of work beside the loop (a model on its own thread).</summary>
-    public void StepUntil(Func<bool> condition, string what, TimeSpan limit) => ShowingLog(() => Host.StepUntil(condition, what, limit));
-
-    private void ShowingLog(Action wait)
+    public void StepUntil(Func<bool> condition, string what, int limit = 600)
     {
         try
         {
-            wait();
+            Host.StepUntil(condition, what, limit);
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException(e.Message + "\n" + string.Join("\n", Log.Messages), e);
+        }
+    }
+
+    /// <summary>The host's real-time wait, for results that come from the graph's own thread.</summary>
+    public void StepUntilResults(Func<bool> condition, string what) => StepUntil(condition, what, TimeSpan.FromSeconds(30));
+
+    public void StepUntil(Func<bool> condition, string what, TimeSpan limit)
+    {
+        try
+        {
+            Host.StepUntil(condition, what, limit);
         }
         catch (TimeoutException e)
         {

@@ -158,7 +158,7 @@ public sealed class AnnotationDrawingTests
         solution.outputDetectionsAnnotationController = layer;
         SolutionTests.Activate(solution);
 
-        f.StepUntil(() => layer.shown is { Count: > 0 }, "annotations");
+        f.StepUntil(() => layer.shown is { Count: > 0 }, "annotations", SolutionTests.ModelWait);
         f.Step();
 
         Detection d = Assert.Single(layer.shown!);
@@ -180,7 +180,7 @@ public sealed class AnnotationDrawingTests
         ImageSourceProvider.ImageSource = source;
         SceneObject canvas = UiFactory.CreateCanvas("Annotation Canvas");
         SceneObject screenObject = UiFactory.CreateRawImage(canvas.Transform, "Screen");
-        Meadow.Host.Perception.Screen screen = screenObject.AddComponent<Meadow.Host.Perception.Screen>();
+        Screen screen = screenObject.AddComponent<Screen>();
         var layerObject = new SceneObject("Boxes", typeof(RectTransform));
         layerObject.Transform.SetParent(screenObject.Transform, false);
         ((RectTransform)layerObject.Transform).Stretch();
@@ -190,7 +190,7 @@ public sealed class AnnotationDrawingTests
         solution.outputDetectionsAnnotationController = layer;
         SolutionTests.Activate(solution);
 
-        f.StepUntil(() => layer.shown is { Count: > 0 }, "annotations");
+        f.StepUntil(() => layer.shown is { Count: > 0 }, "annotations", SolutionTests.ModelWait);
         f.Step();
 
         // Where the screen shows points of her body: texture points through the screen's own rectangle and turn.

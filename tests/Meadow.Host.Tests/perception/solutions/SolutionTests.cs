@@ -13,7 +13,7 @@ public sealed class SolutionTests
     // Points of the astronaut photo set by eye (fractions of its side): on her face, suit and arms; on the flag,
     // the wall and the shuttle model behind her.
     // How long a test waits for a model's result made beside the loop.
-    private static readonly TimeSpan ModelWait = TimeSpan.FromSeconds(120);
+    internal static readonly TimeSpan ModelWait = TimeSpan.FromSeconds(120);
 
     internal static readonly (float X, float Y)[] AstronautBody = [(0.44f, 0.23f), (0.42f, 0.39f), (0.3f, 0.68f), (0.49f, 0.64f), (0.59f, 0.88f)];
     private static readonly (float X, float Y)[] AstronautBackground = [(0.06f, 0.2f), (0.12f, 0.49f), (0.68f, 0.2f), (0.94f, 0.12f), (0.92f, 0.59f)];
@@ -53,7 +53,7 @@ public sealed class SolutionTests
         solution.faceDetectionsAnnotationController = layer;
         Activate(solution);
 
-        f.StepUntil(() => layer.shown is { Count: > 0 }, "annotations");
+        f.StepUntilResults(() => layer.shown is { Count: > 0 }, "annotations");
 
         Assert.Equal(solution.graphRunner!.graph!.GraphThreadId, layer.handOverThreadId);
         Assert.NotEqual(Environment.CurrentManagedThreadId, layer.handOverThreadId);
@@ -72,7 +72,7 @@ public sealed class SolutionTests
         solution.palmDetectionsAnnotationController = palms;
         Activate(solution);
 
-        f.StepUntil(() => hands.shown is not null && palms.shown is not null, "hand annotations");
+        f.StepUntil(() => hands.shown is not null && palms.shown is not null, "hand annotations", ModelWait);
 
         // Hand tracking expects a mirrored picture; the layers are mirrored back so that drawings cover the hands.
         Assert.True(hands.isMirrored);
@@ -95,7 +95,7 @@ public sealed class SolutionTests
         iris.faceLandmarksWithIrisAnnotationController = withIris;
         Activate(iris);
 
-        f.StepUntil(() => faces.shown is { Count: > 0 } && withIris.shown is not null, "face and iris annotations");
+        f.StepUntilResults(() => faces.shown is { Count: > 0 } && withIris.shown is not null, "face and iris annotations");
 
         Assert.Equal(478, Assert.Single(faces.shown!).Count);
         Assert.Equal(478, withIris.shown!.Count);
@@ -125,7 +125,7 @@ public sealed class SolutionTests
             Activate(solution);
         }
 
-        f.StepUntil(() => layer.shown is not null, "annotations");
+        f.StepUntil(() => layer.shown is not null, "annotations", ModelWait);
 
         // Hair masks are always 512 x 512; selfie masks take the source's size.
         int size = hair ? 512 : f.Image.textureWidth;
@@ -178,7 +178,7 @@ public sealed class SolutionTests
         pose._ifDisplayLandmarksAnnotation = true;
         Activate(pose);
 
-        f.StepUntil(() => mask.shown is not null && palms.shown is not null && boxes.shown is not null, "results");
+        f.StepUntil(() => mask.shown is not null && palms.shown is not null && boxes.shown is not null, "results", ModelWait);
         f.Step(10);
 
         Assert.All(mask.shown!.FloatData.ToArray(), v => Assert.Equal(0f, v));
@@ -196,7 +196,7 @@ public sealed class SolutionTests
         solution.holisticAnnotationController = layer;
         Activate(solution);
 
-        f.StepUntil(() => layer.pose is not null, "a pose");
+        f.StepUntil(() => layer.pose is not null, "a pose", ModelWait);
 
         Assert.Equal((33, 468, 21, 21), (layer.pose!.Count, layer.face!.Count, layer.leftHand!.Count, layer.rightHand!.Count));
     }
@@ -241,7 +241,7 @@ public sealed class SolutionTests
         VideoOutputSolution solution = AddSolution<VideoOutputSolution, VideoOutputGraph>(RunningMode.Sync);
         Activate(solution);
 
-        f.StepUntil(() => solution.outputTexture is { } t && t.GetPixels32().Any(p => p.R != p.G || p.G != p.B), "a coloured output picture");
+        f.StepUntil(() => solution.outputTexture is { } t && t.GetPixels32().Any(p => p.R != p.G || p.G != p.B), "a coloured output picture", ModelWait);
         Assert.Equal((f.Image.textureWidth, f.Image.textureHeight), (solution.outputTexture!.Width, solution.outputTexture.Height));
     }
 
