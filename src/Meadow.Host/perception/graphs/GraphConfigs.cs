@@ -2,9 +2,9 @@ namespace Meadow.Host.Perception;
 
 /// <summary>
 /// The graph configurations the runners use when a scene gives none (the same text serves CPU and GPU; the
-/// desktop build has no separate GPU kernels). The nodes compute from pixels what they can without trained
-/// models: bright or skin-coloured blobs as detections, landmark sets laid into the found regions, luminance
-/// masks. Stream and side-packet names are the ones the runners and solutions rely on.
+/// desktop build has no separate GPU kernels). Person results (masks, hair, hands, pose, person boxes) are derived
+/// from the faces found and the person mask a trained segmentation model gives, gated by those faces. Stream and
+/// side-packet names are the ones the runners and solutions rely on.
 /// </summary>
 internal static class GraphConfigs
 {
@@ -119,14 +119,19 @@ internal static class GraphConfigs
         }
         """;
 
-    // Faces, and the person mask gated by them: the evidence every person result is derived from.
-    private const string PersonNodes = """
+    // The faces a person graph gates its person mask with.
+    private const string FaceNode = """
         node {
           calculator: "FaceDetectionCalculator"
           input_stream: "IMAGE:transformed_input_video"
           output_stream: "DETECTIONS:face_detections"
           options { [FaceDetectionOptions.ext] { min_score_thresh: 0.5 } }
         }
+        """;
+
+    // Faces, and the person mask gated by them: the evidence every person result is derived from.
+    private const string PersonNodes = $$"""
+        {{FaceNode}}
         node {
           calculator: "PersonSegmentationCalculator"
           input_stream: "IMAGE:transformed_input_video"
@@ -184,7 +189,7 @@ internal static class GraphConfigs
         }
         """;
 
-    public const string PoseTracking = """
+    public const string PoseTracking = $$"""
         input_stream: "input_video"
         node {
           calculator: "ImageTransformationCalculator"
@@ -194,12 +199,7 @@ internal static class GraphConfigs
           input_side_packet: "FLIP_VERTICALLY:input_vertically_flipped"
           output_stream: "IMAGE:transformed_input_video"
         }
-        node {
-          calculator: "FaceDetectionCalculator"
-          input_stream: "IMAGE:transformed_input_video"
-          output_stream: "DETECTIONS:face_detections"
-          options { [FaceDetectionOptions.ext] { min_score_thresh: 0.5 } }
-        }
+        {{FaceNode}}
         node {
           calculator: "PersonSegmentationCalculator"
           input_stream: "IMAGE:transformed_input_video"
@@ -358,7 +358,7 @@ internal static class GraphConfigs
         }
         """;
 
-    public const string SelfieSegmentation = """
+    public const string SelfieSegmentation = $$"""
         input_stream: "input_video"
         node {
           calculator: "ImageTransformationCalculator"
@@ -368,12 +368,7 @@ internal static class GraphConfigs
           input_side_packet: "FLIP_VERTICALLY:input_vertically_flipped"
           output_stream: "IMAGE:transformed_input_video"
         }
-        node {
-          calculator: "FaceDetectionCalculator"
-          input_stream: "IMAGE:transformed_input_video"
-          output_stream: "DETECTIONS:face_detections"
-          options { [FaceDetectionOptions.ext] { min_score_thresh: 0.5 } }
-        }
+        {{FaceNode}}
         node {
           calculator: "PersonSegmentationCalculator"
           input_stream: "IMAGE:transformed_input_video"
@@ -391,7 +386,7 @@ internal static class GraphConfigs
         }
         """;
 
-    public const string HairSegmentation = """
+    public const string HairSegmentation = $$"""
         input_stream: "input_video"
         node {
           calculator: "ImageTransformationCalculator"
@@ -401,12 +396,7 @@ internal static class GraphConfigs
           input_side_packet: "FLIP_VERTICALLY:input_vertically_flipped"
           output_stream: "IMAGE:transformed_input_video"
         }
-        node {
-          calculator: "FaceDetectionCalculator"
-          input_stream: "IMAGE:transformed_input_video"
-          output_stream: "DETECTIONS:face_detections"
-          options { [FaceDetectionOptions.ext] { min_score_thresh: 0.5 } }
-        }
+        {{FaceNode}}
         node {
           calculator: "PersonSegmentationCalculator"
           input_stream: "IMAGE:transformed_input_video"
