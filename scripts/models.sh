@@ -87,3 +87,40 @@ if [ ${#missing[@]} -gt 0 ]; then
     place "$work/deb/usr/lib/python3/dist-packages/skimage/data/$p" "$p" "$photos" "Debian python3-skimage"
   done
 fi
+
+# Unpacks the Debian package $1 (downloaded once into the cache, never installed) into $work/$1.
+deb_unpack() {
+  local deb
+  deb="$(ls "$cache/$1"_*_all.deb 2>/dev/null | head -n 1 || true)"
+  if [ -z "$deb" ]; then
+    mkdir -p "$cache"
+    (cd "$cache" && { apt-get download "$1" >/dev/null 2>&1 || { apt-get update -qq && apt-get download "$1" >/dev/null; }; })
+    deb="$(ls "$cache/$1"_*_all.deb | head -n 1)"
+  fi
+  [ -d "$work/$1" ] || dpkg-deb -x "$deb" "$work/$1"
+}
+
+# Installs each "name:path" of $3... whose file is missing or changed, from path inside the Debian package $1, into $2.
+from_deb() {
+  local pkg="$1" dest="$2" entry
+  shift 2
+  for entry in "$@"; do
+    if ! verified "$dest/${entry%%:*}" "$(expected "${entry%%:*}")"; then
+      deb_unpack "$pkg"
+      place "$work/$pkg/${entry#*:}" "${entry%%:*}" "$dest" "Debian $pkg"
+    fi
+  done
+}
+
+# Face detection: the boosted cascades of opencv-data. The frontal cascade serves both face-detection model files
+# the runners ask for (their scan settings differ, not their model); the profile cascade is read beside them.
+# The LBP frontal cascade is a test fixture.
+cv=usr/share/opencv4
+from_deb opencv-data "$models" face_detection_short_range.bytes:$cv/haarcascades/haarcascade_frontalface_alt2.xml \
+  face_detection_full_range_sparse.bytes:$cv/haarcascades/haarcascade_frontalface_alt2.xml \
+  face_detection_profile.bytes:$cv/haarcascades/haarcascade_profileface.xml
+from_deb opencv-data "$photos" lbpcascade_frontalface_improved.xml:$cv/lbpcascades/lbpcascade_frontalface_improved.xml
+
+# Face landmarks: the 68-point shape predictor of libdlib-data, for both face landmark files the runners ask for.
+from_deb libdlib-data "$models" face_landmark.bytes:usr/share/dlib/shape_predictor_68_face_landmarks.dat \
+  face_landmark_with_attention.bytes:usr/share/dlib/shape_predictor_68_face_landmarks.dat

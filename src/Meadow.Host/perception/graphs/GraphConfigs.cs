@@ -2,9 +2,10 @@ namespace Meadow.Host.Perception;
 
 /// <summary>
 /// The graph configurations the runners use when a scene gives none (the same text serves CPU and GPU; the
-/// desktop build has no separate GPU kernels). Person results (masks, hair, hands, pose, person boxes) are derived
-/// from the faces found and the person mask a trained segmentation model gives, gated by those faces. Stream and
-/// side-packet names are the ones the runners and solutions rely on.
+/// desktop build has no separate GPU kernels). Faces are found by trained cascades and measured by a trained
+/// landmark model (the face mesh is warped onto the measured points). Person results (masks, hair, hands, pose,
+/// person boxes) are derived from those faces and the person mask a trained segmentation model gives, gated by the
+/// faces. Stream and side-packet names are the ones the runners and solutions rely on.
 /// </summary>
 internal static class GraphConfigs
 {
@@ -81,17 +82,22 @@ internal static class GraphConfigs
           options { [RegionOptions.ext] { scale: 1.25 } }
         }
         node {
-          calculator: "LandmarksToRectCalculator"
-          input_stream: "LANDMARKS:pose_landmarks"
-          output_stream: "NORM_RECT:face_rect"
-          options { [RegionOptions.ext] { region: FACE scale: 1.8 } }
+          calculator: "FaceDetectionCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          output_stream: "DETECTIONS:holistic_face_detections"
+          options { [FaceDetectionOptions.ext] { min_score_thresh: 0.5 } }
         }
         node {
-          calculator: "LandmarksFromRegionCalculator"
-          input_stream: "NORM_RECT:face_rect"
+          calculator: "FirstElementCalculator"
+          input_stream: "holistic_face_detections"
+          output_stream: "holistic_face_detection"
+        }
+        node {
+          calculator: "FaceLandmarkCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "DETECTION:holistic_face_detection"
           input_side_packet: "REFINE:refine_face_landmarks"
           output_stream: "LANDMARKS:face_landmarks"
-          options { [LandmarksFromRegionOptions.ext] { layout: FACE } }
         }
         node {
           calculator: "LandmarksToRectCalculator"
@@ -273,10 +279,10 @@ internal static class GraphConfigs
           output_stream: "IMAGE:transformed_input_video"
         }
         node {
-          calculator: "BlobDetectionCalculator"
+          calculator: "FaceDetectionCalculator"
           input_stream: "IMAGE:transformed_input_video"
           output_stream: "DETECTIONS:face_candidates"
-          options { [BlobDetectionOptions.ext] { luminance_threshold: 0.6 use_skin: true max_blobs: 4 label: "face" } }
+          options { [FaceDetectionOptions.ext] { min_score_thresh: 0.4 } }
         }
         node {
           calculator: "TensorsToDetectionsCalculator"
@@ -291,11 +297,11 @@ internal static class GraphConfigs
           output_stream: "NORM_RECTS:face_rects_from_detections"
         }
         node {
-          calculator: "LandmarksFromRegionCalculator"
-          input_stream: "NORM_RECTS:face_rects_from_detections"
+          calculator: "FaceLandmarkCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "DETECTIONS:face_detections"
           input_side_packet: "REFINE:with_attention"
           output_stream: "MULTI_LANDMARKS:multi_face_landmarks"
-          options { [LandmarksFromRegionOptions.ext] { layout: FACE } }
         }
         node {
           calculator: "LandmarksToRectCalculator"
@@ -351,8 +357,9 @@ internal static class GraphConfigs
           output_stream: "NORM_RECT:face_rect"
         }
         node {
-          calculator: "LandmarksFromRegionCalculator"
-          input_stream: "NORM_RECT:face_rect"
+          calculator: "FaceLandmarkCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "DETECTION:face_detection"
           output_stream: "LANDMARKS:face_landmarks_with_iris"
           options { [LandmarksFromRegionOptions.ext] { layout: FACE_WITH_IRIS } }
         }

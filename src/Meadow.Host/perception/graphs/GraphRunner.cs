@@ -223,18 +223,7 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
         }
 
         bool result = stream.TryGetNext(out value, allowBlock);
-        if (result || allowBlock)
-        {
-            return true;
-        }
-
-        bool timedOut = stream.ResetTimestampIfTimedOut(currentTimestampMicrosec, timeoutMicrosec);
-        if (timedOut)
-        {
-            Log.Warning($"{GetType().Name}: no \"{stream.StreamName}\" result within {timeoutMillisec} ms; the frame goes on without it", this);
-        }
-
-        return timedOut;
+        return result || allowBlock || stream.ResetTimestampIfTimedOut(currentTimestampMicrosec, timeoutMicrosec);
     }
 
     /// <summary>Starts polling the declared outputs when the run polls, then the graph with <paramref name="sidePacket"/>; a failed status raises.</summary>
@@ -406,9 +395,8 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
     {
         Stop();
         PerceptionFramework? framework = Player is { } player ? PerceptionFramework.For(player) : null;
-        calculatorGraph = new CalculatorGraph(framework?.GraphLog(GetType().Name));
-        calculatorGraph.LatestFrameWins = runningMode == RunningMode.Async;
         ResourceManager? models = AssetLoader.resourceManager;
+        calculatorGraph = new CalculatorGraph(framework?.GraphLog(GetType().Name)) { LatestFrameWins = runningMode == RunningMode.Async };
         calculatorGraph.SetModelFiles(name => models?.ResolvePath(name));
         s_nameTable[calculatorGraph.NativeHandle] = InstanceId;
         try

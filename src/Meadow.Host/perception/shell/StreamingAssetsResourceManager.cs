@@ -20,7 +20,7 @@ public sealed class StreamingAssetsResourceManager(string rootPath) : ResourceMa
         string path = ResolveBelow(rootPath, name);
         if (!File.Exists(path))
         {
-            throw new FileNotFoundException($"Model file \"{name}\" is not in {rootPath}", path);
+            throw new FileNotFoundException($"Model file \"{name}\" is not in {rootPath}; install the trained models with scripts/setup.sh", path);
         }
 
         Register(uniqueKey, path);

@@ -152,7 +152,7 @@ public sealed class AnnotationDrawingTests
     [Fact]
     public void Object_detection_draws_the_box_it_found_on_screen()
     {
-        using var f = SolutionTests.PhotoFixture("astronaut.png");
+        using var f = SolutionTests.Fixture("astronaut.png");
         ObjectDetectionSolution solution = SolutionTests.AddSolution<ObjectDetectionSolution, ObjectDetectionGraph>(RunningMode.Sync);
         DetectionListAnnotationController layer = Layer<DetectionListAnnotationController>(0);
         solution.outputDetectionsAnnotationController = layer;
@@ -173,7 +173,7 @@ public sealed class AnnotationDrawingTests
     [InlineData(270)]
     public void On_a_turned_source_the_box_covers_the_person_where_the_screen_shows_her(int rotation)
     {
-        using var f = SolutionTests.PhotoFixture("astronaut.png");
+        using var f = SolutionTests.Fixture("astronaut.png");
         f.StepUntil(() => f.Bootstrap.isFinished, "bootstrap");
         TurnedStillSource source = f.BootstrapObject.AddComponent<TurnedStillSource>();
         source.rotationDegrees = rotation;

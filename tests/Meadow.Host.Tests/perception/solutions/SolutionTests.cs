@@ -10,11 +10,11 @@ namespace Meadow.Host.Tests.Perception;
 
 public sealed class SolutionTests
 {
-    // Points of the astronaut photo set by eye (fractions of its side): on her face, suit and arms; on the flag,
-    // the wall and the shuttle model behind her.
     // How long a test waits for a model's result made beside the loop.
     internal static readonly TimeSpan ModelWait = TimeSpan.FromSeconds(120);
 
+    // Points of the astronaut photo set by eye (fractions of its side): on her face, suit and arms; on the flag,
+    // the wall and the shuttle model behind her.
     internal static readonly (float X, float Y)[] AstronautBody = [(0.44f, 0.23f), (0.42f, 0.39f), (0.3f, 0.68f), (0.49f, 0.64f), (0.59f, 0.88f)];
     private static readonly (float X, float Y)[] AstronautBackground = [(0.06f, 0.2f), (0.12f, 0.49f), (0.68f, 0.2f), (0.94f, 0.12f), (0.92f, 0.59f)];
 
@@ -22,12 +22,15 @@ public sealed class SolutionTests
     private const float SquareMin = 8f / 64f;
     private const float SquareSize = 16f / 64f;
 
+    // The astronaut's right eye (on the picture's left), relative to the photo, as set by eye.
+    private static readonly System.Numerics.Vector2 s_astronautEye = new(202f / 512f, 98f / 512f);
+
     [Theory]
     [InlineData(RunningMode.Sync)]
     [InlineData(RunningMode.NonBlockingSync)]
     public void Object_detection_boxes_the_person_as_a_person(RunningMode mode)
     {
-        using var f = PhotoFixture("astronaut.png");
+        using var f = Fixture("astronaut.png");
         ObjectDetectionSolution solution = AddSolution<ObjectDetectionSolution, ObjectDetectionGraph>(mode);
         DetectionListAnnotationController layer = Layer<DetectionListAnnotationController>(solution);
         solution.outputDetectionsAnnotationController = layer;
@@ -47,7 +50,7 @@ public sealed class SolutionTests
     [Fact]
     public void Async_outputs_arrive_on_the_graph_thread_and_are_drawn_on_the_main_thread()
     {
-        using var f = Fixture();
+        using var f = Fixture("astronaut.png");
         FaceDetectionSolution solution = AddSolution<FaceDetectionSolution, FaceDetectionGraph>(RunningMode.Async);
         DetectionListAnnotationController layer = Layer<DetectionListAnnotationController>(solution);
         solution.faceDetectionsAnnotationController = layer;
@@ -58,13 +61,14 @@ public sealed class SolutionTests
         Assert.Equal(solution.graphRunner!.graph!.GraphThreadId, layer.handOverThreadId);
         Assert.NotEqual(Environment.CurrentManagedThreadId, layer.handOverThreadId);
         Assert.Equal(Environment.CurrentManagedThreadId, layer.drawThreadId);
-        AssertAtSquare(layer.shown![0]);
+        Detection face = Assert.Single(layer.shown!);
+        Assert.True(face.XMin < s_astronautEye.X && face.XMin + face.Width > s_astronautEye.X && face.YMin < s_astronautEye.Y && face.YMin + face.Height > s_astronautEye.Y, $"{face} holds the eye");
     }
 
     [Fact]
     public void Hand_tracking_gives_each_hand_its_landmarks_and_handedness_inside_the_person()
     {
-        using var f = PhotoFixture("astronaut.png");
+        using var f = Fixture("astronaut.png");
         HandTrackingSolution solution = AddSolution<HandTrackingSolution, HandTrackingGraph>(RunningMode.Sync);
         MultiHandLandmarkListAnnotationController hands = Layer<MultiHandLandmarkListAnnotationController>(solution);
         DetectionListAnnotationController palms = Layer<DetectionListAnnotationController>(solution);
@@ -83,9 +87,9 @@ public sealed class SolutionTests
     }
 
     [Fact]
-    public void Face_mesh_and_iris_place_their_landmark_sets()
+    public void Face_mesh_and_iris_measure_the_face_of_a_photo()
     {
-        using var f = Fixture();
+        using var f = Fixture("astronaut.png");
         FaceMeshSolution mesh = AddSolution<FaceMeshSolution, FaceMeshGraph>(RunningMode.Sync);
         MultiFaceLandmarkListAnnotationController faces = Layer<MultiFaceLandmarkListAnnotationController>(mesh);
         mesh.multiFaceLandmarksAnnotationController = faces;
@@ -99,8 +103,9 @@ public sealed class SolutionTests
 
         Assert.Equal(478, Assert.Single(faces.shown!).Count);
         Assert.Equal(478, withIris.shown!.Count);
-        NormalizedLandmark centre = withIris.shown.Landmark[0];
-        Assert.InRange(centre.X, SquareMin, SquareMin + SquareSize);
+        NormalizedLandmark centre = withIris.shown.Landmark[468];
+        Assert.Equal(s_astronautEye.X, centre.X, 0.02f);
+        Assert.Equal(s_astronautEye.Y, centre.Y, 0.02f);
     }
 
     [Theory]
@@ -108,7 +113,7 @@ public sealed class SolutionTests
     [InlineData(true)]
     public void Segmentation_masks_lie_on_the_person(bool hair)
     {
-        using var f = PhotoFixture("astronaut.png");
+        using var f = Fixture("astronaut.png");
         MaskAnnotationController layer;
         if (hair)
         {
@@ -146,20 +151,24 @@ public sealed class SolutionTests
     [Fact]
     public void A_non_blocking_wait_that_times_out_says_the_frame_goes_on_without_its_result()
     {
-        using var f = PhotoFixture("astronaut.png");
+        using var f = Fixture("astronaut.png");
         SelfieSegmentationSolution solution = AddSolution<SelfieSegmentationSolution, SelfieSegmentationGraph>(RunningMode.NonBlockingSync);
         solution.segmentationMaskAnnotationController = Layer<MaskAnnotationController>(solution);
         solution.timeoutMillisec = 0;
         Activate(solution);
 
         // The model takes longer than no time at all: a frame after the first gives up on its mask.
-        f.StepUntil(() => f.Log.Messages.Any(m => m.Contains("no \"segmentation_mask\" result within 0 ms; the frame goes on without it", StringComparison.Ordinal)), "the time-out in the log", ModelWait);
+        f.StepUntil(() => f.Log.Messages.Any(m => m.Contains("\"segmentation_mask\" timed out", StringComparison.Ordinal)), "the time-out in the log", ModelWait);
     }
 
-    [Fact]
-    public void A_picture_without_a_person_gives_no_mask_hand_pose_or_object()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("coffee.png")]
+    [InlineData("chelsea.png")]
+    public void A_picture_without_a_person_gives_no_mask_hand_pose_or_object(string? photo)
     {
-        using var f = Fixture(black: true);
+        // A black picture, a cup of coffee, a cat.
+        using var f = photo is null ? Fixture(black: true) : Fixture(photo);
         SelfieSegmentationSolution selfie = AddSolution<SelfieSegmentationSolution, SelfieSegmentationGraph>(RunningMode.Sync);
         MaskAnnotationController mask = Layer<MaskAnnotationController>(selfie);
         selfie.segmentationMaskAnnotationController = mask;
@@ -188,23 +197,39 @@ public sealed class SolutionTests
     }
 
     [Fact]
-    public void Holistic_places_face_and_hands_from_the_pose()
+    public void Holistic_places_hands_from_the_pose_and_measures_no_face_on_a_square()
     {
-        using var f = PhotoFixture("astronaut.png");
+        using var f = Fixture();
         HolisticTrackingSolution solution = AddSolution<HolisticTrackingSolution, HolisticTrackingGraph>(RunningMode.Sync);
         HolisticLandmarkListAnnotationController layer = Layer<HolisticLandmarkListAnnotationController>(solution);
         solution.holisticAnnotationController = layer;
         Activate(solution);
 
-        f.StepUntil(() => layer.pose is not null, "a pose", ModelWait);
+        f.StepUntilResults(() => layer.pose is not null, "a pose");
 
-        Assert.Equal((33, 468, 21, 21), (layer.pose!.Count, layer.face!.Count, layer.leftHand!.Count, layer.rightHand!.Count));
+        Assert.Equal((33, 21, 21), (layer.pose!.Count, layer.leftHand!.Count, layer.rightHand!.Count));
+        Assert.Null(layer.face);
+    }
+
+    [Fact]
+    public void Holistic_measures_the_face_of_a_photo()
+    {
+        using var f = Fixture("astronaut.png");
+        HolisticTrackingSolution solution = AddSolution<HolisticTrackingSolution, HolisticTrackingGraph>(RunningMode.Sync);
+        HolisticLandmarkListAnnotationController layer = Layer<HolisticLandmarkListAnnotationController>(solution);
+        solution.holisticAnnotationController = layer;
+        Activate(solution);
+
+        f.StepUntilResults(() => layer.face is not null, "a face");
+
+        Assert.Equal(468, layer.face!.Count);
+        Assert.Equal(s_astronautEye.X, layer.face.Landmark[36].X, 0.03f);
     }
 
     [Fact]
     public void Pose_results_raise_the_presence_flag_from_the_graph_thread()
     {
-        using var f = PhotoFixture("astronaut.png");
+        using var f = Fixture("astronaut.png");
         PoseTrackingSolution solution = AddSolution<PoseTrackingSolution, PoseTrackingGraph>(RunningMode.Async);
         PoseLandmarkListAnnotationController layer = Layer<PoseLandmarkListAnnotationController>(solution);
         solution._poseLandmarksAnnotationController = layer;
@@ -237,7 +262,7 @@ public sealed class SolutionTests
     [Fact]
     public void Video_output_shows_the_picture_it_annotates()
     {
-        using var f = PhotoFixture("astronaut.png");
+        using var f = Fixture("astronaut.png");
         VideoOutputSolution solution = AddSolution<VideoOutputSolution, VideoOutputGraph>(RunningMode.Sync);
         Activate(solution);
 
@@ -264,8 +289,8 @@ public sealed class SolutionTests
         return f;
     }
 
-    /// <summary>A real photo set-up installed, as the still source's picture.</summary>
-    internal static PerceptionFixture PhotoFixture(string photo)
+    /// <summary>A fixture whose still image is one of the installed photos.</summary>
+    internal static PerceptionFixture Fixture(string photo)
     {
         var f = new PerceptionFixture(ImageSourceType.Image);
         f.Image.availableSources = [PhotoTexture(photo)];
@@ -277,13 +302,12 @@ public sealed class SolutionTests
     {
         ImageFrame frame = TestAssets.Photo(photo);
         var pixels = new Color32[frame.Width * frame.Height];
-        ReadOnlySpan<byte> rgb = frame.PixelData;
         for (int y = 0; y < frame.Height; y++)
         {
             for (int x = 0; x < frame.Width; x++)
             {
-                int i = ((y * frame.Width) + x) * 3;
-                pixels[((frame.Height - 1 - y) * frame.Width) + x] = new Color32(rgb[i], rgb[i + 1], rgb[i + 2], 255);
+                (byte r, byte g, byte b) = frame.Rgb(x, y);
+                pixels[((frame.Height - 1 - y) * frame.Width) + x] = new Color32(r, g, b, 255);
             }
         }
 
