@@ -31,9 +31,28 @@ public class ModelSetupTests
                 sums.Add($"{Hex(bytes)}  {photo}");
             }
 
+            // The other files set-up installs are in place already (links to this checkout's), so only the
+            // stand-in package is unpacked.
+            string models = Path.Combine(dir, "models");
+            Directory.CreateDirectory(models);
+            string repository = Path.GetDirectoryName(TestAssets.ModelFolder)!;
+            foreach (string line in File.ReadAllLines(Path.Combine(repository, "scripts", "models.sha256")))
+            {
+                string name = line.Split(' ', StringSplitOptions.RemoveEmptyEntries) is [_, string n] ? n : "";
+                if (name.Length == 0 || sums.Any(l => l.EndsWith("  " + name, StringComparison.Ordinal)))
+                {
+                    continue;
+                }
+
+                (string from, string to) = File.Exists(Path.Combine(TestAssets.ModelFolder, name))
+                    ? (TestAssets.ModelFolder, models)
+                    : (Path.Combine(repository, "tests", "photos"), photos);
+                File.CreateSymbolicLink(Path.Combine(to, name), Path.Combine(from, name));
+                sums.Add(line);
+            }
+
             string sumsFile = Path.Combine(dir, "models.sha256");
             Meadow.Engine.AtomicFile.WriteAllText(sumsFile, string.Join('\n', sums) + "\n");
-            string models = Path.Combine(dir, "models");
 
             (int code, string error) = Run(cache, models, photos, sumsFile);
 

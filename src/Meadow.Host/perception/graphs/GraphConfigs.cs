@@ -20,11 +20,29 @@ internal static class GraphConfigs
           output_stream: "IMAGE:transformed_input_video"
         }
         node {
-          name: "holisticlandmarkcpu__poselandmarkcpu__posedetectioncpu__BlobDetectionCalculator"
-          calculator: "BlobDetectionCalculator"
+          calculator: "FaceDetectionCalculator"
           input_stream: "IMAGE:transformed_input_video"
+          output_stream: "DETECTIONS:holistic_face_detections"
+          options { [FaceDetectionOptions.ext] { min_score_thresh: 0.5 } }
+        }
+        node {
+          calculator: "PersonSegmentationCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "FACES:holistic_face_detections"
+          input_side_packet: "ENABLE:enable_segmentation"
+          output_stream: "MASK:person_mask"
+          output_stream: "SEGMENTATION:raw_segmentation_mask"
+          options { [PersonSegmentationOptions.ext] { model: "selfie_segmentation.bytes" } }
+        }
+        node {
+          calculator: "PoseFromPersonCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "MASK:person_mask"
+          input_stream: "FACES:holistic_face_detections"
           output_stream: "DETECTIONS:pose_candidates"
-          options { [BlobDetectionOptions.ext] { luminance_threshold: 0.6 use_skin: true max_blobs: 1 label: "person" } }
+          output_stream: "LANDMARKS:raw_pose_landmarks"
+          output_stream: "WORLD_LANDMARKS:raw_pose_world_landmarks"
+          output_stream: "SCORE:pose_presence_score"
         }
         node {
           name: "holisticlandmarkcpu__poselandmarkcpu__posedetectioncpu__TensorsToDetectionsCalculator"
@@ -37,14 +55,6 @@ internal static class GraphConfigs
           calculator: "FirstElementCalculator"
           input_stream: "pose_detections"
           output_stream: "pose_detection"
-        }
-        node {
-          calculator: "LandmarksFromRegionCalculator"
-          input_stream: "DETECTION:pose_detection"
-          output_stream: "LANDMARKS:raw_pose_landmarks"
-          output_stream: "WORLD_LANDMARKS:raw_pose_world_landmarks"
-          output_stream: "SCORE:pose_presence_score"
-          options { [LandmarksFromRegionOptions.ext] { layout: POSE } }
         }
         node {
           name: "holisticlandmarkcpu__poselandmarkcpu__tensorstoposelandmarksandsegmentation__ThresholdingCalculator"
@@ -62,12 +72,6 @@ internal static class GraphConfigs
           output_stream: "pose_world_landmarks"
         }
         node {
-          calculator: "LuminanceSegmentationCalculator"
-          input_stream: "IMAGE:transformed_input_video"
-          input_side_packet: "ENABLE:enable_segmentation"
-          output_stream: "MASK:raw_segmentation_mask"
-        }
-        node {
           calculator: "ImageTransformationCalculator"
           input_stream: "MASK:raw_segmentation_mask"
           input_side_packet: "ROTATION_DEGREES:output_rotation"
@@ -82,12 +86,6 @@ internal static class GraphConfigs
           options { [RegionOptions.ext] { scale: 1.25 } }
         }
         node {
-          calculator: "FaceDetectionCalculator"
-          input_stream: "IMAGE:transformed_input_video"
-          output_stream: "DETECTIONS:holistic_face_detections"
-          options { [FaceDetectionOptions.ext] { min_score_thresh: 0.5 } }
-        }
-        node {
           calculator: "FirstElementCalculator"
           input_stream: "holistic_face_detections"
           output_stream: "holistic_face_detection"
@@ -100,28 +98,20 @@ internal static class GraphConfigs
           output_stream: "LANDMARKS:face_landmarks"
         }
         node {
-          calculator: "LandmarksToRectCalculator"
-          input_stream: "LANDMARKS:pose_landmarks"
-          output_stream: "NORM_RECT:left_hand_rect"
-          options { [RegionOptions.ext] { region: LEFT_HAND scale: 3 square: true } }
+          calculator: "PalmDetectionCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "MASK:person_mask"
+          input_stream: "FACES:holistic_face_detections"
+          output_stream: "DETECTIONS:holistic_palm_detections"
         }
         node {
-          calculator: "LandmarksFromRegionCalculator"
-          input_stream: "NORM_RECT:left_hand_rect"
-          output_stream: "LANDMARKS:left_hand_landmarks"
-          options { [LandmarksFromRegionOptions.ext] { layout: HAND } }
-        }
-        node {
-          calculator: "LandmarksToRectCalculator"
-          input_stream: "LANDMARKS:pose_landmarks"
-          output_stream: "NORM_RECT:right_hand_rect"
-          options { [RegionOptions.ext] { region: RIGHT_HAND scale: 3 square: true } }
-        }
-        node {
-          calculator: "LandmarksFromRegionCalculator"
-          input_stream: "NORM_RECT:right_hand_rect"
-          output_stream: "LANDMARKS:right_hand_landmarks"
-          options { [LandmarksFromRegionOptions.ext] { layout: HAND } }
+          calculator: "HandLandmarksFromPalmsCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "MASK:person_mask"
+          input_stream: "FACES:holistic_face_detections"
+          input_stream: "PALMS:holistic_palm_detections"
+          output_stream: "LEFT_HAND:left_hand_landmarks"
+          output_stream: "RIGHT_HAND:right_hand_landmarks"
         }
         """;
 

@@ -207,12 +207,42 @@ internal sealed class PoseFromPersonCalculator : PersonEvidenceCalculator
     }
 }
 
-/// <summary>The pose's head points (0 nose … 10 mouth right) a face detection measured, in pixels.</summary>
+/// <summary>
+/// The pose's head points (0 nose … 10 mouth right) a face detection measured, in pixels: from its 68 landmarks
+/// when it carries them (nose tip, eye corners and centres, the jaw's top ends for the ears, mouth corners), else
+/// from its six keypoints (nose, eye centres, ears). The pose's "left" is the subject's left.
+/// </summary>
 internal static class HeadPoints
 {
+    // Pose index → the 68-point indices whose mean it is (the subject's right eye is 36..41, the left 42..47).
+    private static readonly (int Index, int[] From)[] s_from68 =
+    [
+        (0, [30]), (1, [42]), (2, [42, 43, 44, 45, 46, 47]), (3, [45]), (4, [39]), (5, [36, 37, 38, 39, 40, 41]), (6, [36]),
+        (7, [16]), (8, [0]), (9, [54]), (10, [48]),
+    ];
+
+    // Pose index → keypoint index (right eye, left eye, nose tip, mouth centre, right ear, left ear).
+    private static readonly (int Index, int From)[] s_fromKeypoints = [(0, 2), (2, 1), (5, 0), (7, 5), (8, 4)];
+
     public static IReadOnlyDictionary<int, (float X, float Y)> From(Detection? face, ImageFrame image)
     {
         var points = new Dictionary<int, (float X, float Y)>();
+        if (face?.FacePoints is { Length: 68 } marks)
+        {
+            foreach ((int index, int[] from) in s_from68)
+            {
+                System.Numerics.Vector2 mean = from.Aggregate(System.Numerics.Vector2.Zero, (sum, i) => sum + marks[i]) / from.Length;
+                points[index] = (mean.X * image.Width, mean.Y * image.Height);
+            }
+        }
+        else if (face?.RelativeKeypoints is { Count: 6 } keys)
+        {
+            foreach ((int index, int from) in s_fromKeypoints)
+            {
+                points[index] = (keys[from].X * image.Width, keys[from].Y * image.Height);
+            }
+        }
+
         return points;
     }
 }

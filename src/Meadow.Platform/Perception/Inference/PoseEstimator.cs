@@ -2,7 +2,8 @@ namespace Meadow.Platform.Perception.Inference;
 
 /// <summary>
 /// The 33 body points of one person from a frame's evidence, in pixels with a presence each. Head points
-/// (0 to 10) are the measured face points handed in; shoulders, hips, knees and ankles come from the person
+/// (0 to 10) are the measured face points handed in (without them the nose is put a tenth of a face below the
+/// face box's middle, at shape presence); shoulders, hips, knees and ankles come from the person
 /// mask's outline below the face (its width at shoulder and hip height, the two legs where the mask splits);
 /// elbows are the mask's farthest reach to each side between shoulders and hips; wrists and hand points come from
 /// the hands found. A point that none of this shows has presence 0. The subject faces the camera: the subject's
@@ -31,7 +32,7 @@ public static class PoseEstimator
 
         if (points[0].Presence == 0)
         {
-            points[0] = (face.CentreX, face.CentreY + (0.1f * face.Height), MeasuredPresence);
+            points[0] = (face.CentreX, face.CentreY + (0.1f * face.Height), ShapePresence);
         }
 
         // Shoulders: the mask's run through the body's middle a third of a face below the chin.

@@ -195,8 +195,9 @@ public sealed class AnnotationDrawingTests
 
         // Where the screen shows points of her body: texture points through the screen's own rectangle and turn.
         Rect r = ((RectTransform)screenObject.Transform).Rect;
-        Vector2[] shown = [.. SolutionTests.AstronautBody.Select(p =>
+        Vector2[] shown = [.. SolutionTests.AstronautBody.Select(point =>
         {
+            (float X, float Y) p = SolutionTests.Turned(point, TurnedStillSource.QuarterTurns(rotation));
             Vector3 world = screenObject.Transform.TransformPoint(new Vector3(r.XMin + (p.X * r.Width), r.YMax - (p.Y * r.Height), 0f));
             return new Vector2(world.X, world.Y);
         })];
@@ -265,7 +266,7 @@ public sealed class AnnotationDrawingTests
         Assert.Equal(max.Y, drawnMax.Y, tolerance);
     }
 
-    // The astronaut photo as a still picture, reported as turned by rotationDegrees.
+    // The astronaut photo as a still picture turned as a camera turned by rotationDegrees would give it.
     private sealed class TurnedStillSource : ImageSource
     {
         public const int Width = 512;
@@ -274,6 +275,9 @@ public sealed class AnnotationDrawingTests
         private Texture2D? _texture;
 
         public int rotationDegrees;
+
+        // The picture is stored turned against the rotation the source reports, so that turned back it stands upright.
+        public static int QuarterTurns(int rotation) => (4 - (rotation / 90 % 4)) % 4;
 
         public override int rotation => rotationDegrees;
 
@@ -294,7 +298,7 @@ public sealed class AnnotationDrawingTests
         public override IEnumerator Play()
         {
             resolution = new ResolutionStruct(Width, Height, 30);
-            _texture = SolutionTests.PhotoTexture("astronaut.png");
+            _texture = SolutionTests.PhotoTexture("astronaut.png", QuarterTurns(rotationDegrees));
             yield break;
         }
 

@@ -181,6 +181,10 @@ public sealed class SolutionTests
         DetectionListAnnotationController boxes = Layer<DetectionListAnnotationController>(objects);
         objects.outputDetectionsAnnotationController = boxes;
         Activate(objects);
+        HolisticTrackingSolution holistic = AddSolution<HolisticTrackingSolution, HolisticTrackingGraph>(RunningMode.Sync);
+        HolisticLandmarkListAnnotationController body = Layer<HolisticLandmarkListAnnotationController>(holistic);
+        holistic.holisticAnnotationController = body;
+        Activate(holistic);
         PoseTrackingSolution pose = AddSolution<PoseTrackingSolution, PoseTrackingGraph>(RunningMode.Sync);
         PoseLandmarkListAnnotationController skeleton = Layer<PoseLandmarkListAnnotationController>(pose);
         pose._poseLandmarksAnnotationController = skeleton;
@@ -194,25 +198,11 @@ public sealed class SolutionTests
         Assert.Empty(palms.shown!);
         Assert.Empty(boxes.shown!);
         Assert.Null(skeleton.shown);
+        Assert.Equal<NormalizedLandmarkList?>([null, null, null], [body.pose, body.leftHand, body.rightHand]);
     }
 
     [Fact]
-    public void Holistic_places_hands_from_the_pose_and_measures_no_face_on_a_square()
-    {
-        using var f = Fixture();
-        HolisticTrackingSolution solution = AddSolution<HolisticTrackingSolution, HolisticTrackingGraph>(RunningMode.Sync);
-        HolisticLandmarkListAnnotationController layer = Layer<HolisticLandmarkListAnnotationController>(solution);
-        solution.holisticAnnotationController = layer;
-        Activate(solution);
-
-        f.StepUntilResults(() => layer.pose is not null, "a pose");
-
-        Assert.Equal((33, 21, 21), (layer.pose!.Count, layer.leftHand!.Count, layer.rightHand!.Count));
-        Assert.Null(layer.face);
-    }
-
-    [Fact]
-    public void Holistic_measures_the_face_of_a_photo()
+    public void Holistic_measures_the_face_of_a_photo_and_derives_the_pose_of_the_person()
     {
         using var f = Fixture("astronaut.png");
         HolisticTrackingSolution solution = AddSolution<HolisticTrackingSolution, HolisticTrackingGraph>(RunningMode.Sync);
@@ -220,10 +210,16 @@ public sealed class SolutionTests
         solution.holisticAnnotationController = layer;
         Activate(solution);
 
-        f.StepUntilResults(() => layer.face is not null, "a face");
+        f.StepUntil(() => layer.face is not null && layer.pose is not null, "a face and a pose", ModelWait);
 
         Assert.Equal(468, layer.face!.Count);
         Assert.Equal(s_astronautEye.X, layer.face.Landmark[36].X, 0.03f);
+
+        // The pose's nose is the face's measured nose tip; hands, where found, carry their 21 points.
+        Assert.Equal(33, layer.pose!.Count);
+        Assert.Equal(AstronautBody[0].X, layer.pose.Landmark[0].X, 0.05f);
+        Assert.Equal(AstronautBody[0].Y, layer.pose.Landmark[0].Y, 0.05f);
+        Assert.All(new[] { layer.leftHand, layer.rightHand }.OfType<NormalizedLandmarkList>(), h => Assert.Equal(21, h.Count));
     }
 
     [Fact]
@@ -297,25 +293,43 @@ public sealed class SolutionTests
         return f;
     }
 
-    /// <summary>A photo as a texture (rows bottom-up, as textures keep them).</summary>
-    internal static Texture2D PhotoTexture(string photo)
+    /// <summary>A photo as a texture (rows bottom-up, as textures keep them), turned clockwise by <paramref name="quarterTurns"/>.</summary>
+    internal static Texture2D PhotoTexture(string photo, int quarterTurns = 0)
     {
         ImageFrame frame = TestAssets.Photo(photo);
-        var pixels = new Color32[frame.Width * frame.Height];
+        bool across = quarterTurns % 2 == 1;
+        (int width, int height) = across ? (frame.Height, frame.Width) : (frame.Width, frame.Height);
+        var pixels = new Color32[width * height];
         for (int y = 0; y < frame.Height; y++)
         {
             for (int x = 0; x < frame.Width; x++)
             {
                 (byte r, byte g, byte b) = frame.Rgb(x, y);
-                pixels[((frame.Height - 1 - y) * frame.Width) + x] = new Color32(r, g, b, 255);
+                (int tx, int ty) = (quarterTurns % 4) switch
+                {
+                    1 => (frame.Height - 1 - y, x),
+                    2 => (frame.Width - 1 - x, frame.Height - 1 - y),
+                    3 => (y, frame.Width - 1 - x),
+                    _ => (x, y),
+                };
+                pixels[((height - 1 - ty) * width) + tx] = new Color32(r, g, b, 255);
             }
         }
 
-        var texture = new Texture2D(frame.Width, frame.Height) { Name = photo };
+        var texture = new Texture2D(width, height) { Name = photo };
         texture.SetPixels32(pixels);
         texture.Apply();
         return texture;
     }
+
+    /// <summary>Where point (x, y) of a picture (fractions, y down) lies once it is turned clockwise by <paramref name="quarterTurns"/>.</summary>
+    internal static (float X, float Y) Turned((float X, float Y) p, int quarterTurns) => (quarterTurns % 4) switch
+    {
+        1 => (1f - p.Y, p.X),
+        2 => (1f - p.X, 1f - p.Y),
+        3 => (p.Y, 1f - p.X),
+        _ => p,
+    };
 
     internal static TSolution AddSolution<TSolution, TRunner>(RunningMode mode)
         where TSolution : ImageSourceSolution<TRunner>
