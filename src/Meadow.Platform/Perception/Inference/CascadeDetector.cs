@@ -364,41 +364,50 @@ public sealed class CascadeDetector
     private bool RunHaar(Cascade cascade, Node[] nodes, int b, int tb, float norm)
     {
         ref int sum = ref Unsafe.Add(ref _sum[0], b);
+        return cascade.HasTiltedFeatures
+            ? Run(cascade, nodes, new HaarTest(ref sum, ref Unsafe.Add(ref _tilted[0], tb), norm))
+            : Run(cascade, nodes, new UprightHaarTest(ref sum, norm));
+    }
+
+    private bool RunLbp(Cascade cascade, Node[] nodes, int b) => Run(cascade, nodes, new LbpTest(ref Unsafe.Add(ref _sum[0], b), cascade.NodeSubset));
+
+    // The stages over one window: each weak classifier walks its tree with the node test to a leaf; a stage whose
+    // leaf sum stays under its threshold rejects the window. Single-node classifiers (stumps) skip the walk.
+    private static bool Run<T>(Cascade cascade, Node[] nodes, T test)
+        where T : struct, INodeTest, allows ref struct
+    {
         int[] stageFirst = cascade.StageFirst;
         int[] classifierNode = cascade.ClassifierNode;
         int[] classifierLeaf = cascade.ClassifierLeaf;
         float[] leaves = cascade.Leaves;
         float[] stageThreshold = cascade.StageThreshold;
+        ref Node node0 = ref nodes[0];
+        ref float leaf0 = ref leaves[0];
         for (int st = 0; st < stageThreshold.Length; st++)
         {
             float total = 0f;
-            for (int c = stageFirst[st]; c < stageFirst[st + 1]; c++)
+            int last = stageFirst[st + 1];
+            for (int c = stageFirst[st]; c < last; c++)
             {
                 int first = classifierNode[c];
-                int idx = 0;
-                do
+                int idx;
+                if (classifierNode[c + 1] - first == 1)
                 {
-                    ref Node node = ref nodes[first + idx];
-                    float value;
-                    if (node.Tilted)
-                    {
-                        ref int t = ref Unsafe.Add(ref _tilted[0], tb);
-                        value = (node.W0 * TiltedSum(ref t, ref node, 0)) + (node.W1 * TiltedSum(ref t, ref node, 4)) + (node.W2 * TiltedSum(ref t, ref node, 8));
-                    }
-                    else
-                    {
-                        value = (node.W0 * RectSum(ref sum, ref node, 0)) + (node.W1 * RectSum(ref sum, ref node, 4));
-                        if (node.W2 != 0f)
-                        {
-                            value += node.W2 * RectSum(ref sum, ref node, 8);
-                        }
-                    }
-
-                    idx = value < node.Threshold * norm ? node.Left : node.Right;
+                    ref Node node = ref Unsafe.Add(ref node0, first);
+                    idx = test.GoesLeft(ref node, first) ? node.Left : node.Right;
                 }
-                while (idx > 0);
+                else
+                {
+                    idx = 0;
+                    do
+                    {
+                        ref Node node = ref Unsafe.Add(ref node0, first + idx);
+                        idx = test.GoesLeft(ref node, first + idx) ? node.Left : node.Right;
+                    }
+                    while (idx > 0);
+                }
 
-                total += leaves[classifierLeaf[c] - idx];
+                total += Unsafe.Add(ref leaf0, classifierLeaf[c] - idx);
             }
 
             if (total < stageThreshold[st] - StageEpsilon)
@@ -418,41 +427,55 @@ public sealed class CascadeDetector
     private static int TiltedSum(ref int t, ref Node node, int o)
         => Unsafe.Add(ref t, node.Offsets[o]) + Unsafe.Add(ref t, node.Offsets[o + 1]) - Unsafe.Add(ref t, node.Offsets[o + 2]) - Unsafe.Add(ref t, node.Offsets[o + 3]);
 
-    private bool RunLbp(Cascade cascade, Node[] nodes, int b)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float UprightValue(ref int sum, ref Node node)
     {
-        ref int sum = ref Unsafe.Add(ref _sum[0], b);
-        int[] stageFirst = cascade.StageFirst;
-        int[] classifierNode = cascade.ClassifierNode;
-        int[] classifierLeaf = cascade.ClassifierLeaf;
-        int[] subset = cascade.NodeSubset;
-        float[] leaves = cascade.Leaves;
-        float[] stageThreshold = cascade.StageThreshold;
-        for (int st = 0; st < stageThreshold.Length; st++)
+        float value = (node.W0 * RectSum(ref sum, ref node, 0)) + (node.W1 * RectSum(ref sum, ref node, 4));
+        return node.W2 != 0f ? value + (node.W2 * RectSum(ref sum, ref node, 8)) : value;
+    }
+
+    private interface INodeTest
+    {
+        /// <summary>Whether the window goes to the left child of node <paramref name="index"/>.</summary>
+        bool GoesLeft(ref Node node, int index);
+    }
+
+    // Haar nodes of a cascade without tilted features: the weighted rectangle sums against the threshold scaled
+    // by the window's deviation.
+    private readonly ref struct UprightHaarTest(ref int sum, float norm) : INodeTest
+    {
+        private readonly ref int _sum = ref sum;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool GoesLeft(ref Node node, int index) => UprightValue(ref _sum, ref node) < node.Threshold * norm;
+    }
+
+    private readonly ref struct HaarTest(ref int sum, ref int tilted, float norm) : INodeTest
+    {
+        private readonly ref int _sum = ref sum;
+        private readonly ref int _tilted = ref tilted;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool GoesLeft(ref Node node, int index)
         {
-            float total = 0f;
-            for (int c = stageFirst[st]; c < stageFirst[st + 1]; c++)
-            {
-                int first = classifierNode[c];
-                int idx = 0;
-                do
-                {
-                    int n = first + idx;
-                    ref Node node = ref nodes[n];
-                    int code = LbpCode(ref sum, ref node);
-                    idx = (subset[(n * 8) + (code >> 5)] & (1 << (code & 31))) != 0 ? node.Left : node.Right;
-                }
-                while (idx > 0);
-
-                total += leaves[classifierLeaf[c] - idx];
-            }
-
-            if (total < stageThreshold[st] - StageEpsilon)
-            {
-                return false;
-            }
+            float value = node.Tilted
+                ? (node.W0 * TiltedSum(ref _tilted, ref node, 0)) + (node.W1 * TiltedSum(ref _tilted, ref node, 4)) + (node.W2 * TiltedSum(ref _tilted, ref node, 8))
+                : UprightValue(ref _sum, ref node);
+            return value < node.Threshold * norm;
         }
+    }
 
-        return true;
+    // LBP nodes: the window's pattern at the node's feature, looked up in the node's 256-bit subset.
+    private readonly ref struct LbpTest(ref int sum, int[] subset) : INodeTest
+    {
+        private readonly ref int _sum = ref sum;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool GoesLeft(ref Node node, int index)
+        {
+            int code = LbpCode(ref _sum, ref node);
+            return (subset[(index * 8) + (code >> 5)] & (1 << (code & 31))) != 0;
+        }
     }
 
     // The 3 × 3 block sums around the centre block, clockwise from the top-left block, as bits 7 .. 0.
