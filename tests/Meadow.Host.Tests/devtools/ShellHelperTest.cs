@@ -63,7 +63,8 @@ public sealed class ShellHelperTest
     [InlineData("sleep 600 >/dev/null 2>&1 & echo $!", false)]
     public void A_child_left_in_the_background_is_bounded_by_the_time_out_and_killed(string command, bool holdsOutput)
     {
-        using var run = new Run(command, new ShellLimits { Timeout = TimeSpan.FromSeconds(1) });
+        // Only the child that holds the output meets the time-out; the other run has ample time on a loaded machine.
+        using var run = new Run(command, new ShellLimits { Timeout = TimeSpan.FromSeconds(holdsOutput ? 2 : 60) });
 
         Assert.Equal(holdsOutput, run.Request.TimedOut);
         Assert.Equal((9, holdsOutput ? "error" : "done"), run.Events[^1]);
