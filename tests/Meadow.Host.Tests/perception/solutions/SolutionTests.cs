@@ -181,10 +181,7 @@ public sealed class SolutionTests
         DetectionListAnnotationController boxes = Layer<DetectionListAnnotationController>(objects);
         objects.outputDetectionsAnnotationController = boxes;
         Activate(objects);
-        HolisticTrackingSolution holistic = AddSolution<HolisticTrackingSolution, HolisticTrackingGraph>(RunningMode.Sync);
-        HolisticLandmarkListAnnotationController body = Layer<HolisticLandmarkListAnnotationController>(holistic);
-        holistic.holisticAnnotationController = body;
-        Activate(holistic);
+        HolisticLandmarkListAnnotationController body = HolisticLayer();
         PoseTrackingSolution pose = AddSolution<PoseTrackingSolution, PoseTrackingGraph>(RunningMode.Sync);
         PoseLandmarkListAnnotationController skeleton = Layer<PoseLandmarkListAnnotationController>(pose);
         pose._poseLandmarksAnnotationController = skeleton;
@@ -205,10 +202,7 @@ public sealed class SolutionTests
     public void Holistic_measures_the_face_of_a_photo_and_derives_the_pose_of_the_person()
     {
         using var f = Fixture("astronaut.png");
-        HolisticTrackingSolution solution = AddSolution<HolisticTrackingSolution, HolisticTrackingGraph>(RunningMode.Sync);
-        HolisticLandmarkListAnnotationController layer = Layer<HolisticLandmarkListAnnotationController>(solution);
-        solution.holisticAnnotationController = layer;
-        Activate(solution);
+        HolisticLandmarkListAnnotationController layer = HolisticLayer();
 
         f.StepUntil(() => layer.face is not null && layer.pose is not null, "a face and a pose", ModelWait);
 
@@ -345,6 +339,15 @@ public sealed class SolutionTests
         solution.textureFramePool = pool;
         solution.runningMode = mode;
         return solution;
+    }
+
+    private static HolisticLandmarkListAnnotationController HolisticLayer()
+    {
+        HolisticTrackingSolution solution = AddSolution<HolisticTrackingSolution, HolisticTrackingGraph>(RunningMode.Sync);
+        HolisticLandmarkListAnnotationController layer = Layer<HolisticLandmarkListAnnotationController>(solution);
+        solution.holisticAnnotationController = layer;
+        Activate(solution);
+        return layer;
     }
 
     internal static TLayer Layer<TLayer>(Component solution)
