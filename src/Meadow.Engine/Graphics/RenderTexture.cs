@@ -4,7 +4,7 @@ namespace Meadow.Engine.Graphics;
 
 /// <summary>
 /// A texture that is drawn into rather than filled pixel by pixel. Headless, its pixels live on the CPU
-/// (rows bottom first) and are written by <see cref="Graphics.Blit(Texture, RenderTexture)"/> and the copy
+/// (rows bottom first) and are written by <see cref="TextureCopy.Blit(Texture, RenderTexture)"/> and the copy
 /// operations; the backend may draw into its GPU copy instead. <see cref="Active"/> is the target that
 /// <see cref="Texture2D.ReadPixels"/> reads, kept per flow like the current player.
 /// Temporaries come from a pool keyed by size, depth and format.

@@ -6,7 +6,7 @@ namespace Meadow.Engine.Graphics;
 /// Graphics data tour: textures live on the CPU (<see cref="Texture2D"/>, <see cref="RenderTexture"/>) with rows
 /// stored bottom row first; the GPU backend mirrors them. The backend keeps whatever it uploads in
 /// <see cref="NativeHandle"/> and re-uploads when <see cref="Version"/> moves past what it last saw. Sprites,
-/// materials and meshes are plain data on top; <see cref="Graphics"/> holds the CPU copy, blit and convert
+/// materials and meshes are plain data on top; <see cref="TextureCopy"/> holds the CPU copy, blit and convert
 /// operations. Texture calls may come from any thread, but one texture must not be used from two threads at once.
 /// </summary>
 public abstract class Texture : EngineObject

@@ -38,7 +38,7 @@ public sealed class PhysicsWorld
     internal void Remove(Collider collider) => _colliders.Remove(collider);
 
     /// <summary>The nearest hit within <paramref name="maxDistance"/> on a layer in <paramref name="layerMask"/>.</summary>
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers)
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsQuery.DefaultRaycastLayers)
     {
         hit = default;
         bool found = false;
@@ -57,7 +57,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Every hit within <paramref name="maxDistance"/>, one per collider, nearest first.</summary>
-    public RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers)
+    public RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsQuery.DefaultRaycastLayers)
     {
         var hits = new List<RaycastHit>();
         foreach (Collider collider in _colliders)
@@ -73,7 +73,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The colliders whose world bounds overlap a sphere (a broad test on bounds).</summary>
-    public Collider[] OverlapBounds(Vector3 center, float radius, int layerMask = Physics.AllLayers)
+    public Collider[] OverlapBounds(Vector3 center, float radius, int layerMask = PhysicsQuery.AllLayers)
     {
         var result = new List<Collider>();
         foreach (Collider collider in _colliders)

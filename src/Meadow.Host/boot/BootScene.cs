@@ -1,3 +1,21 @@
+// The boot road (boot/, namespace Meadow.Host.Boot): from the first scene to the updatable logic's first view.
+//  - this file builds the first scene (the App registers it first): the patch window over the splash picture,
+//    and the "Boot" object carrying InitBootNative;
+//  - InitBootNative.cs, the boot component: adds the HotUpdateManager (HotUpdateManager.cs), which starts the
+//    event, singleton and asset systems and runs the patch flow; on the flow's "初始化配置文件！" it loads the
+//    language table and instantiates the boot view from the package;
+//  - patch/: the flow itself, PatchManager.cs and its twelve Fsm* states (network check, package version,
+//    manifest, download, loading the logic modules, cache clean-up, done), talking to the window only through the
+//    messages of PatchEventDefine.cs and UserEventDefine.cs;
+//  - ui/: the patch window (PatchWindow.cs, progress and the flow's questions) and the package's windows (home,
+//    about, loading) and behaviours;
+//  - the rest: services the asset system calls back into (GameQueryServices, StreamingAssetsHelper and the
+//    BuildinFileManifest for the built-in copy, BundleKey and BundleStream for the bundle byte transform) and the
+//    shipped build settings (SpawnManagerScriptableObject with its enums).
+// Settings: NotUpdateData.HttpHost (the content server) and BundleKey.Value, set by the App before this scene
+// loads. Depends on the engine and the platform's assets, events, singletons, state machine, HTTP and windows.
+// Main thread, except the downloads the asset system runs.
+
 using System.Numerics;
 using Meadow.Engine;
 using Meadow.Engine.Mathematics;

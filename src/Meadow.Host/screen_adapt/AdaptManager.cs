@@ -33,7 +33,7 @@ public class AdaptManager : Behaviour
     public IReadOnlyList<IAdaptBase> Registered => adaptBases;
 
     /// <summary>True when the screen is wider than it is high. Main thread.</summary>
-    public static bool IsLandscape() => Screen.Height < Screen.Width;
+    public static bool IsLandscape() => CurrentScreen.Height < CurrentScreen.Width;
 
     /// <summary>Adds <paramref name="adapter"/> and applies the present orientation to it; a second call does nothing.</summary>
     public void Register(IAdaptBase adapter)
@@ -59,7 +59,7 @@ public class AdaptManager : Behaviour
 
     protected override void OnFrame()
     {
-        bool landscape = Screen.Height < Screen.Width;
+        bool landscape = CurrentScreen.Height < CurrentScreen.Width;
         if (landscape == currentIsLandscape)
         {
             return;

@@ -1,4 +1,5 @@
 using Meadow.Engine;
+using Meadow.Engine.Desktop;
 using Meadow.Host.Boot;
 using Meadow.Platform.Assets;
 using Meadow.Platform.Events;
@@ -9,15 +10,16 @@ namespace Meadow.App.Tests.Boot;
 
 /// <summary>
 /// One run of the boot road over the real platform pieces: a package built from content/assets, served on loopback
-/// by the in-process content server, a headless player on a manual clock. Frames step with a short real pause so
-/// the loopback requests make progress; every wait is bounded.
+/// by the in-process content server, a player on a manual clock: headless, or drawing into a real window through a
+/// desktop runner when <c>window</c> is given. Frames step with a short real pause so the loopback requests make
+/// progress; every wait is bounded.
 /// </summary>
 internal sealed class BootRoadRun : IDisposable
 {
     public const byte Key = 0x5A;
     private readonly EventGroup _events;
 
-    public BootRoadRun(LocalContent content, string dataFolder, string language = "zh", IInputSource? input = null, IRenderer? renderer = null)
+    public BootRoadRun(LocalContent content, string dataFolder, string language = "zh", IInputSource? input = null, DesktopWindowOptions? window = null)
     {
         Content = content;
         NotUpdateData.HttpHost = HttpHost ?? throw new InvalidOperationException("Start the server first.");
@@ -25,14 +27,15 @@ internal sealed class BootRoadRun : IDisposable
         AssetBundles.DefaultSettings = new AssetBundleSettings { ManifestPublicKeyPem = content.PublicKeyPem };
         FsmLoadHotUpdateDll.Loader = new HotUpdateLoader();
         StreamingAssetsHelper.Reset();
-        Host = new HeadlessHost(new PlayerOptions
+        var options = new PlayerOptions
         {
             PersistentDataPath = dataFolder,
             BuiltinContentPath = content.BuiltinRoot,
             SystemLanguage = language,
             Input = input,
-            Renderer = renderer,
-        });
+        };
+        Runner = window is null ? null : new DesktopRunner(window, options);
+        Host = Runner?.Host ?? new HeadlessHost(options);
         Host.Player.Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         Host.Player.Logger.AddSink(Log);
         _events = new EventGroup(EventDispatcher.For(Host.Player));
@@ -47,6 +50,9 @@ internal sealed class BootRoadRun : IDisposable
     public LocalContent Content { get; }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The desktop runner when the run has a window.</summary>
+    public DesktopRunner? Runner { get; }
 
     public CaptureLogSink Log { get; } = new();
 
@@ -87,7 +93,14 @@ internal sealed class BootRoadRun : IDisposable
     public void Dispose()
     {
         _events.RemoveAllListener();
-        Host.Dispose();
+        if (Runner is null)
+        {
+            Host.Dispose();
+        }
+        else
+        {
+            Runner.Dispose();
+        }
     }
 
     private IEnumerable<string> StatesOrEmpty() => PatchManager.HasInstance && PatchManager.Instance.Machine is { } m ? m.History : [];

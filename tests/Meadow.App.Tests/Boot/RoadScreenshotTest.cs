@@ -23,11 +23,9 @@ public sealed class RoadScreenshotTest : BootRoadContent
             return; // No display outside CI: the headless road tests cover the windows' logic.
         }
 
-        using var window = new DesktopWindow(new DesktopWindowOptions { Width = Width, Height = Height, Title = "Meadow road" });
-        window.Open();
         var input = new ScriptedInput();
-        using var run = new BootRoadRun(Content, Path.Combine(Folder, "player"), "zh", input, window.Renderer);
-        run.Host.Player.Screen.SetSize(window.Width, window.Height);
+        using var run = new BootRoadRun(Content, Path.Combine(Folder, "player"), "zh", input, new DesktopWindowOptions { Width = Width, Height = Height, Title = "Meadow road" });
+        DesktopRunner runner = run.Runner!;
         run.Host.Player.Application.ReachabilityOverride = NetworkReachability.NotReachable;
         run.Start();
         run.StepUntil(() => run.BootViewOpened, "the offline boot view");
@@ -36,7 +34,7 @@ public sealed class RoadScreenshotTest : BootRoadContent
         UIHomeWindow home = UIWindowManager.For(run.Host.Player).Windows.OfType<UIHomeWindow>().Single();
         Rect homeRect = WorldRect(home.Root!);
         Rect start = WorldRect(home.Root!.Transform.Find("Start")!.SceneObject);
-        Texture2D image = Shot(window, run.Host, "home");
+        Texture2D image = Shot(runner, "home");
 
         // Labels in the middle of their buttons, none in the top-left corner.
         Assert.True(Ink(image, Inset(start, 0.3f, 0.25f), dark: true) > 100, "no label ink in the middle of the Start button");
@@ -51,7 +49,7 @@ public sealed class RoadScreenshotTest : BootRoadContent
         run.Host.Step(5);
         UIWindow aboutWindow = UIWindowManager.For(run.Host.Player).Find(typeof(UIAboutWindow))!;
         Rect info = WorldRect(aboutWindow.Root!.Transform.Find("bg/info")!.SceneObject);
-        image = Shot(window, run.Host, "about");
+        image = Shot(runner, "about");
         Assert.True(Ink(image, info, dark: false) > 300, "no about text in the about window");
     }
 
@@ -63,27 +61,24 @@ public sealed class RoadScreenshotTest : BootRoadContent
             return;
         }
 
-        using var window = new DesktopWindow(new DesktopWindowOptions { Width = Width, Height = Height, Title = "Meadow error" });
-        window.Open();
-        using var host = new HeadlessHost(new PlayerOptions { Renderer = window.Renderer, PersistentDataPath = Folder });
-        host.Player.Screen.SetSize(window.Width, window.Height);
+        using var runner = new DesktopRunner(new DesktopWindowOptions { Width = Width, Height = Height, Title = "Meadow error" }, new PlayerOptions { PersistentDataPath = Folder });
+        HeadlessHost host = runner.Host;
         SceneDefinition scene = BuiltinCopy.Scene(BuiltinCopy.Problem(Path.Combine(Folder, "nothing"))!);
         host.Player.Scenes.AddToBuild(scene);
         host.Player.Scenes.LoadScene(scene.Path);
         host.Step(3);
 
-        Texture2D image = Shot(window, host, "missing-copy");
+        Texture2D image = Shot(runner, "missing-copy");
         Assert.True(Close(BuiltinCopy.BoxColor, image.GetPixel(Width / 2 - 400, Height / 2 - 60)), "the error box is not drawn");
         Assert.True(Ink(image, new Rect(Width / 2 - 420, Height / 2, 840, 120), dark: false) > 500, "no message text in the error box");
         Text quit = host.Player.Scenes.FindAll<Button>().Single().GetComponentInChildren<Text>()!;
         Assert.Equal("Quit", quit.Content);
     }
 
-    private static Texture2D Shot(DesktopWindow window, HeadlessHost host, string name)
+    private static Texture2D Shot(DesktopRunner runner, string name)
     {
         string shot = Path.Combine(Path.GetTempPath(), $"meadow-roadshot-{Guid.NewGuid():N}.png");
-        window.Renderer.RequestScreenshot(shot);
-        host.Step();
+        runner.Screenshot(shot);
         if (Environment.GetEnvironmentVariable("MEADOW_SMOKE_SHOT") is { Length: > 0 } keep)
         {
             File.Copy(shot, keep.Replace(".png", $"-{name}.png", StringComparison.Ordinal), overwrite: true);

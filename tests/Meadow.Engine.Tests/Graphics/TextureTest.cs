@@ -2,7 +2,6 @@ using System.Numerics;
 using Meadow.Engine.Graphics;
 using Meadow.Engine.Mathematics;
 using StbImageWriteSharp;
-using GraphicsOps = Meadow.Engine.Graphics.Graphics;
 
 namespace Meadow.Engine.Tests.Graphics;
 
@@ -165,7 +164,7 @@ public sealed class TextureTest
 
         RenderTexture target = RenderTexture.GetTemporary(4, 4);
         int version = target.Version;
-        GraphicsOps.Blit(source, target, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0f));
+        TextureCopy.Blit(source, target, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0f));
         Assert.True(target.Version > version);
 
         RenderTexture.Active = target;
@@ -187,18 +186,18 @@ public sealed class TextureTest
     {
         Texture2D source = Checker(4, 4);
         var same = new Texture2D(4, 4);
-        GraphicsOps.CopyTexture(source, same);
+        TextureCopy.CopyTexture(source, same);
         Assert.Equal(source.GetPixels32(), same.GetPixels32());
-        Assert.Throws<ArgumentException>(() => GraphicsOps.CopyTexture(source, new Texture2D(4, 4, TextureFormat.RGB24)));
-        Assert.Throws<ArgumentException>(() => GraphicsOps.CopyTexture(source, new Texture2D(2, 2)));
+        Assert.Throws<ArgumentException>(() => TextureCopy.CopyTexture(source, new Texture2D(4, 4, TextureFormat.RGB24)));
+        Assert.Throws<ArgumentException>(() => TextureCopy.CopyTexture(source, new Texture2D(2, 2)));
 
         var bgra = new Texture2D(4, 4, TextureFormat.BGRA32);
-        Assert.True(GraphicsOps.ConvertTexture(source, bgra));
+        Assert.True(TextureCopy.ConvertTexture(source, bgra));
         Assert.Equal(source.GetPixels32(), bgra.GetPixels32());
 
         var small = new Texture2D(2, 2);
         source.Fill(new Color32(9, 8, 7, 6));
-        Assert.True(GraphicsOps.ConvertTexture(source, small));
+        Assert.True(TextureCopy.ConvertTexture(source, small));
         Assert.All(small.GetPixels32(), c => Assert.Equal(new Color32(9, 8, 7, 6), c));
     }
 }

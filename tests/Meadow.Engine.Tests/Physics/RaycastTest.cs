@@ -2,7 +2,6 @@ using System.Numerics;
 using Meadow.Engine.Graphics;
 using Meadow.Engine.Mathematics;
 using Meadow.Engine.Physics;
-using PhysicsOps = Meadow.Engine.Physics.Physics;
 
 namespace Meadow.Engine.Tests.Physics;
 
@@ -44,7 +43,7 @@ public sealed class RaycastTest
         using var host = new HeadlessHost();
         Ray ray = s_alongZ;
         float maxDistance = float.PositiveInfinity;
-        int mask = PhysicsOps.DefaultRaycastLayers;
+        int mask = PhysicsQuery.DefaultRaycastLayers;
         Place<BoxCollider>("far", new Vector3(0, 0, 6));
         switch (scenario)
         {
@@ -78,7 +77,7 @@ public sealed class RaycastTest
                 break;
             case "moved after a cast":
             {
-                Assert.True(PhysicsOps.Raycast(ray, out RaycastHit first));
+                Assert.True(PhysicsQuery.Raycast(ray, out RaycastHit first));
                 Assert.Equal(15.5f, first.Distance, 3);
                 first.Transform!.Position = new Vector3(0, 0, 20);
                 break;
@@ -116,7 +115,7 @@ public sealed class RaycastTest
                     ? new Ray(new Vector3(3, 5, 4), -Vector3.UnitY)
                     : new Ray(new Vector3(3, -15, 4), Vector3.UnitY);
                 maxDistance = 30f;
-                mask = PhysicsOps.AllLayers;
+                mask = PhysicsQuery.AllLayers;
                 break;
             }
 
@@ -126,7 +125,7 @@ public sealed class RaycastTest
                 break;
         }
 
-        bool hit = PhysicsOps.Raycast(ray, out RaycastHit result, maxDistance, mask);
+        bool hit = PhysicsQuery.Raycast(ray, out RaycastHit result, maxDistance, mask);
 
         if (expected is null)
         {
@@ -155,11 +154,11 @@ public sealed class RaycastTest
 
         // Off the axis, so the ray meets a face of the turned box rather than its edge.
         var ray = new Ray(new Vector3(0.1f, 0, -10), Vector3.UnitZ);
-        RaycastHit[] hits = PhysicsOps.RaycastAll(ray);
+        RaycastHit[] hits = PhysicsQuery.RaycastAll(ray);
         Assert.Equal(["a", "b", "c"], hits.Select(h => h.Collider!.Name));
         Assert.Equal(20f - (MathF.Sqrt(0.5f) - 0.1f), hits[1].Distance, 3);
         Assert.Equal(1f, MathF.Abs(hits[1].Normal.X) * MathF.Sqrt(2f), 3);
-        Assert.Empty(PhysicsOps.RaycastAll(ray, 5f));
+        Assert.Empty(PhysicsQuery.RaycastAll(ray, 5f));
     }
 
     [Fact]
@@ -205,7 +204,7 @@ public sealed class RaycastTest
 
         // Editing the mesh moves what casts see.
         var down = new Ray(new Vector3(1, 50, 3) + collider.Transform.TransformVector(new Vector3(2, 0, 0)), -Vector3.UnitY);
-        Assert.True(PhysicsOps.Raycast(down, out RaycastHit before, 200f));
+        Assert.True(PhysicsQuery.Raycast(down, out RaycastHit before, 200f));
         Vector3[] vertices = mesh.Vertices;
         for (int i = 0; i < vertices.Length; i++)
         {
@@ -213,6 +212,6 @@ public sealed class RaycastTest
         }
 
         mesh.Vertices = vertices;
-        Assert.False(PhysicsOps.Raycast(down, out _, 200f), $"still hit at {before.Point}");
+        Assert.False(PhysicsQuery.Raycast(down, out _, 200f), $"still hit at {before.Point}");
     }
 }

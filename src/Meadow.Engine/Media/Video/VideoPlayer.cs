@@ -1,5 +1,4 @@
 using Meadow.Engine.Graphics;
-using EngineGraphics = Meadow.Engine.Graphics.Graphics;
 
 namespace Meadow.Engine.Media;
 
@@ -218,7 +217,7 @@ public sealed class VideoPlayer : Behaviour
             _texture.Apply();
             if (RenderMode == VideoRenderMode.RenderTexture && TargetTexture is { IsAlive: true } target)
             {
-                EngineGraphics.Blit(_texture, target);
+                TextureCopy.Blit(_texture, target);
             }
         }
     }

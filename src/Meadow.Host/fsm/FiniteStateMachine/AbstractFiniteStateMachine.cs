@@ -1,7 +1,12 @@
-using Meadow.Engine;
-
-namespace Quorvane.FiniteStateMachine;
-
+// State machines (fsm/): two toolkits for the downloaded logic, each its own assembly, and their demos.
+//  - FiniteStateMachine/ (assembly FiniteStateMachineAssembly, namespace Quorvane.FiniteStateMachine, this file):
+//    the flat machine, a behaviour;
+//  - HierarchicalFiniteStateMachine/ (assembly HierarchicalFiniteStateMachineAssembly): machines whose states
+//    may be machines, driven by a host behaviour (its entry is AbstractHierarchicalFiniteStateMachine.cs);
+//  - demos/ (in Meadow.Host): tic-tac-toe and a colour cycle on each toolkit, as scenes built in code
+//    (StateMachineDemoScenes.cs; --demo tictactoe | tictactoe-hierarchical | colours | colours-hierarchical).
+// No settings. The flat toolkit depends only on the engine's behaviours, the hierarchical one on nothing.
+//
 // The flat state-machine toolkit. A machine is a behaviour holding one state object per member of an enum
 // (int-valued, members 0..n-1; -1 is EXIT). Each frame and physics step is handed to the current state, and
 // transitions are immediate: the old state's exit and the new state's entry run inside the call that asks for
@@ -10,6 +15,10 @@ namespace Quorvane.FiniteStateMachine;
 // the same state again and enters its own target, then the outer call still enters the outer target.
 // Downloaded logic derives its own machines from this assembly, so its type names, generic
 // arities, protected gates and hook order are a binary interface: change none of them.
+
+using Meadow.Engine;
+
+namespace Quorvane.FiniteStateMachine;
 
 /// <summary>
 /// A behaviour that dispatches the player's frame and physics step to its current state. A subclass makes its

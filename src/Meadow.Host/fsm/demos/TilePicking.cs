@@ -19,6 +19,6 @@ internal static class TilePicking
         }
 
         Ray ray = camera.ScreenPointToRay(screenPoint);
-        return Physics.Raycast(ray, out RaycastHit hit) ? hit.Collider?.GetComponent<T>() : null;
+        return PhysicsQuery.Raycast(ray, out RaycastHit hit) ? hit.Collider?.GetComponent<T>() : null;
     }
 }

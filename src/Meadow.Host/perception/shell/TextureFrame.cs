@@ -3,7 +3,6 @@ using Meadow.Engine;
 using Meadow.Engine.Graphics;
 using Meadow.Engine.Mathematics;
 using Meadow.Engine.Media;
-using EngineGraphics = Meadow.Engine.Graphics.Graphics;
 
 namespace Meadow.Host.Perception;
 
@@ -73,13 +72,13 @@ public sealed class TextureFrame : IDisposable
 
     public Guid GetInstanceID() => _instanceId;
 
-    public void CopyTexture(Texture dst) => EngineGraphics.CopyTexture(_texture, dst);
+    public void CopyTexture(Texture dst) => TextureCopy.CopyTexture(_texture, dst);
 
-    public void CopyTextureFrom(Texture src) => EngineGraphics.CopyTexture(src, _texture);
+    public void CopyTextureFrom(Texture src) => TextureCopy.CopyTexture(src, _texture);
 
-    public bool ConvertTexture(Texture dst) => EngineGraphics.ConvertTexture(_texture, dst);
+    public bool ConvertTexture(Texture dst) => TextureCopy.ConvertTexture(_texture, dst);
 
-    public bool ConvertTextureFrom(Texture src) => EngineGraphics.ConvertTexture(src, _texture);
+    public bool ConvertTextureFrom(Texture src) => TextureCopy.ConvertTexture(src, _texture);
 
     /// <summary>Copies when <paramref name="src"/> has this frame's format (and size), converts otherwise.</summary>
     public bool ReadTextureFromOnGPU(Texture src)
@@ -104,7 +103,7 @@ public sealed class TextureFrame : IDisposable
         }
         else
         {
-            EngineGraphics.ConvertTexture(src, _texture);
+            TextureCopy.ConvertTexture(src, _texture);
         }
 
         ApplyAndRevoke();
@@ -121,7 +120,7 @@ public sealed class TextureFrame : IDisposable
         }
         else
         {
-            EngineGraphics.ConvertTexture(src, _texture);
+            TextureCopy.ConvertTexture(src, _texture);
         }
 
         ApplyAndRevoke();
@@ -183,7 +182,7 @@ public sealed class TextureFrame : IDisposable
         RenderTexture temporary = RenderTexture.GetTemporary(texture.Width, texture.Height, 32, sourceFormat);
         try
         {
-            EngineGraphics.Blit(texture, temporary);
+            TextureCopy.Blit(texture, temporary);
             RenderTexture.Active = temporary;
             _textureBuffer.ReadPixels(new Rect(0, 0, Math.Min(temporary.Width, _textureBuffer.Width), Math.Min(temporary.Height, _textureBuffer.Height)), 0, 0);
             _textureBuffer.Apply();

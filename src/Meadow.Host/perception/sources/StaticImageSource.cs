@@ -2,7 +2,6 @@ using System.Collections;
 using Meadow.Engine;
 using Meadow.Engine.Graphics;
 using Meadow.Engine.Media;
-using EngineGraphics = Meadow.Engine.Graphics.Graphics;
 
 namespace Meadow.Host.Perception;
 
@@ -125,12 +124,12 @@ public sealed class StaticImageSource : ImageSource
 
         var output = new Texture2D(textureWidth, textureHeight, TextureFormat.RGBA32, mipChain: false) { Name = src.Name };
         var converted = new Texture2D(textureWidth, textureHeight, TextureFormat.RGBA32, mipChain: false);
-        EngineGraphics.ConvertTexture(src, converted);
+        TextureCopy.ConvertTexture(src, converted);
         RenderTexture? previous = RenderTexture.Active;
         var target = new RenderTexture(converted.Width, converted.Height, 32);
         try
         {
-            EngineGraphics.Blit(converted, target);
+            TextureCopy.Blit(converted, target);
             RenderTexture.Active = target;
             output.ReadPixels(new Meadow.Engine.Mathematics.Rect(0, 0, output.Width, output.Height), 0, 0);
             output.Apply();

@@ -3,7 +3,6 @@ using Meadow.Engine;
 using Meadow.Engine.Graphics;
 using Meadow.Engine.Media;
 using Meadow.Platform.Android;
-using EngineGraphics = Meadow.Engine.Graphics.Graphics;
 
 namespace Meadow.Host.Perception;
 
@@ -253,7 +252,7 @@ public sealed class WebCamSource : ImageSource
     {
         if (_openUpdateWebCamTexture && _webCamTexture is { IsAlive: true } camera && _renderTex is { IsAlive: true } target)
         {
-            EngineGraphics.Blit(camera, target, _blitMaterial);
+            TextureCopy.Blit(camera, target, _blitMaterial);
         }
     }
 

@@ -3,7 +3,6 @@ using Meadow.Engine;
 using Meadow.Engine.Graphics;
 using Meadow.Engine.Mathematics;
 using Meadow.Engine.Physics;
-using PhysicsQuery = Meadow.Engine.Physics.Physics;
 
 namespace ObjectScatter;
 

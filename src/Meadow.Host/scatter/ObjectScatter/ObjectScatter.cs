@@ -1,3 +1,16 @@
+// The object scatter (scatter/, namespaces ObjectScatter and Meadow.Host.Scatter): copies of template objects
+// spread along, inside or around a spline path.
+//
+// A refresh (Refresh) samples the path (ObjectScatterPath on the same object, a platform Spline underneath),
+// makes 2D positions by the spread mode (random attempts, an even grid or walk, or Poisson-disc sampling in
+// scatter/PoissonDiscSampling.cs), keeps or makes one item per position under the child "Root", then places every
+// item (this file's Placement part: random and fixed offsets, exclusion by modifier paths, projection onto the
+// plane, colliders or a mesh) and, with bakeToMesh, merges the placed items into one mesh per material (the Baking
+// part, BakedInstance). Settings are the public fields below, set by tools or code; the host refreshes by itself
+// only when the component is created in Runtime mode. Randomness comes from EngineRandom except the order items
+// are handed out in (Utils.Shuffle). Depends on the engine (objects, meshes, materials, ray-cast physics) and the
+// platform's splines. scatter/ScatterDemoScene.cs builds the demo scene (--demo scatter). Main thread.
+
 using System.Numerics;
 using Meadow.Engine;
 using Meadow.Engine.Graphics;
@@ -7,16 +20,6 @@ using Meadow.Host.Scatter;
 using Meadow.Platform.Splines;
 
 namespace ObjectScatter;
-
-// The object scatter: copies of template objects spread along, inside or around a spline path.
-//
-// A refresh (Refresh) samples the path (ObjectScatterPath on the same object, a platform Spline underneath),
-// makes 2D positions by the spread mode (random attempts, an even grid or walk, or Poisson-disc sampling), keeps
-// or makes one item per position under the child "Root", then places every item (this file's Placement part:
-// random and fixed offsets, exclusion by modifier paths, projection onto the plane, colliders or a mesh) and,
-// with bakeToMesh, merges the placed items into one mesh per material (the Baking part). Settings are the public
-// fields below, set by tools or code; the host refreshes by itself only when the component is created in Runtime
-// mode. Randomness comes from EngineRandom except the order items are handed out in (Utils.Shuffle).
 
 /// <summary>
 /// Places copies of templates on positions generated over its path. Everything runs on the main thread: the

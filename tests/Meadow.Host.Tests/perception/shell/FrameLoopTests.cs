@@ -4,7 +4,6 @@ using Meadow.Engine.Graphics;
 using Meadow.Engine.Media;
 using Meadow.Engine.UI;
 using Meadow.Host.Perception;
-using PerceptionScreen = Meadow.Host.Perception.Screen;
 
 namespace Meadow.Host.Tests.Perception;
 
@@ -95,7 +94,7 @@ public sealed class FrameLoopTests
         SourceScreenSolution solution = f.AddSolution(RunningMode.Sync);
         SceneObject canvas = UiFactory.CreateCanvas();
         SceneObject raw = UiFactory.CreateRawImage(canvas.Transform, "Screen");
-        PerceptionScreen screen = raw.AddComponent<PerceptionScreen>();
+        Screen screen = raw.AddComponent<Screen>();
         solution.screen = screen;
         f.StepUntil(() => solution.graphRunner!.framesReceived >= 2, "2 frames");
 

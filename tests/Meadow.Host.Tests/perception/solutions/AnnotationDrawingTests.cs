@@ -181,7 +181,7 @@ public sealed class AnnotationDrawingTests
         ImageSourceProvider.ImageSource = source;
         SceneObject canvas = UiFactory.CreateCanvas("Annotation Canvas");
         SceneObject screenObject = UiFactory.CreateRawImage(canvas.Transform, "Screen");
-        Meadow.Host.Perception.Screen screen = screenObject.AddComponent<Meadow.Host.Perception.Screen>();
+        Screen screen = screenObject.AddComponent<Screen>();
         var layerObject = new SceneObject("Boxes", typeof(RectTransform));
         layerObject.Transform.SetParent(screenObject.Transform, false);
         ((RectTransform)layerObject.Transform).Stretch();

@@ -7,10 +7,9 @@ namespace Meadow.Engine.Graphics;
 /// Copies between textures as CPU operations: exact copies (<see cref="CopyTexture(Texture, Texture)"/>),
 /// resampling format conversions (<see cref="ConvertTexture"/>) and blits into render textures with a uv scale
 /// and offset. Every write bumps the destination's version so the GPU copy follows. Any thread, one writer
-/// per destination. Code inside other Meadow.Engine namespaces names this class through an alias, since the
-/// namespace shares its name.
+/// per destination.
 /// </summary>
-public static class Graphics
+public static class TextureCopy
 {
     /// <summary>Copies every pixel; source and destination must have the same size and format.</summary>
     public static void CopyTexture(Texture source, Texture destination)

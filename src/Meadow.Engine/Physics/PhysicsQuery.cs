@@ -3,10 +3,9 @@ using System.Numerics;
 namespace Meadow.Engine.Physics;
 
 /// <summary>
-/// Ray casts against the current player's colliders (<see cref="PhysicsWorld"/>). Main thread. Code inside other
-/// Meadow.Engine namespaces names this class through an alias, since the namespace shares its name.
+/// Ray casts against the current player's colliders (<see cref="PhysicsWorld"/>). Main thread.
 /// </summary>
-public static class Physics
+public static class PhysicsQuery
 {
     /// <summary>Every layer.</summary>
     public const int AllLayers = -1;

@@ -1,7 +1,7 @@
 namespace Meadow.Engine;
 
 /// <summary>The current player's screen, for components.</summary>
-public static class Screen
+public static class CurrentScreen
 {
     public static int Width => Player.Current.Screen.Width;
 
