@@ -13,20 +13,31 @@ public sealed class BootRoad : IAsyncDisposable
 {
     private readonly LocalContent? _local;
 
-    private BootRoad(LocalContent? local, string httpHost, string? builtinRoot)
+    private BootRoad(LocalContent? local, string httpHost)
     {
         _local = local;
         HttpHost = httpHost;
-        BuiltinRoot = builtinRoot;
+        BuiltinRoot = local?.BuiltinRoot;
     }
 
-    public string HttpHost { get; }
+    /// <summary>The content server root; for the local server, known once <see cref="Ready"/> has finished.</summary>
+    public string HttpHost { get; private set; }
 
-    /// <summary>The built-in copy to run with; null keeps the one beside the App.</summary>
+    /// <summary>The built-in copy to run with (complete once <see cref="Ready"/> has finished); null keeps the one beside the App.</summary>
     public string? BuiltinRoot { get; }
 
+    /// <summary>
+    /// Finishes when the local content is built and served and the road's settings are in place (at once for a
+    /// remote server); await it before the first scene. Faults with the build's or the server's failure.
+    /// </summary>
+    public Task Ready { get; private set; } = Task.CompletedTask;
+
+    /// <summary>
+    /// Checks the settings and applies the bundle key and trust root, then builds and serves the local content in the
+    /// background (<see cref="Ready"/>), so the window can open meanwhile.
+    /// </summary>
     /// <exception cref="InvalidDataException">A setting is wrong; the message names it and the fix.</exception>
-    public static async Task<BootRoad> StartAsync(AppSettings settings, string dataFolder, Logger log)
+    public static BootRoad Begin(AppSettings settings, string dataFolder, Logger log)
     {
         byte key = settings.ParseBundleKey();
         settings.CheckHttpHost(NotUpdateData.HostPath);
@@ -37,7 +48,6 @@ public sealed class BootRoad : IAsyncDisposable
             HttpClientPolicy.SetTrustRoot(settings.TrustRootFile);
         }
 
-        LocalContent? local = null;
         string httpHost = settings.HttpHost;
         string? publicKey = null;
         if (settings.ManifestPublicKeyFile.Length > 0)
@@ -46,30 +56,57 @@ public sealed class BootRoad : IAsyncDisposable
             publicKey = File.ReadAllText(settings.ManifestPublicKeyFile);
         }
 
-        if (httpHost.Length == 0)
+        if (httpHost.Length > 0)
         {
-            string source = settings.ContentSource.Length > 0 ? settings.ContentSource
-                : LocalContent.FindContentSource() ?? throw new InvalidDataException("ContentSource (MEADOW_CONTENT_SOURCE) is empty and no content/assets folder lies above the App or the working folder: set it to the content folder to serve.");
-            if (!Directory.Exists(source))
-            {
-                throw new InvalidDataException($"ContentSource (MEADOW_CONTENT_SOURCE) '{source}' is not a folder: set it to the content folder to serve (content/assets).");
-            }
-
-            local = LocalContent.Prepare(source, Path.Combine(AppContext.BaseDirectory, "content-modules"), dataFolder, key, log);
-            local.AddShippedFiles(Path.Combine(AppContext.BaseDirectory, "BuiltinContent"));
-            httpHost = await local.StartServerAsync(settings.ContentHostName).ConfigureAwait(false);
-            publicKey ??= local.PublicKeyPem;
-            log.Info("Local content server at " + httpHost);
+            var remote = new BootRoad(null, httpHost);
+            remote.Apply(settings, publicKey ?? throw new InvalidDataException(
+                $"HttpHost is the remote server {httpHost}, so ManifestPublicKeyFile (MEADOW_MANIFEST_PUBLIC_KEY_FILE) must name the PEM public key its manifests are signed with (Meadow.Pack keygen --public)."));
+            return remote;
         }
 
-        NotUpdateData.HttpHost = httpHost;
+        string source = settings.ContentSource.Length > 0 ? settings.ContentSource
+            : LocalContent.FindContentSource() ?? throw new InvalidDataException("ContentSource (MEADOW_CONTENT_SOURCE) is empty and no content/assets folder lies above the App or the working folder: set it to the content folder to serve.");
+        if (!Directory.Exists(source))
+        {
+            throw new InvalidDataException($"ContentSource (MEADOW_CONTENT_SOURCE) '{source}' is not a folder: set it to the content folder to serve (content/assets).");
+        }
+
+        LocalContent local = LocalContent.Open(Path.Combine(AppContext.BaseDirectory, "content-modules"), dataFolder, key, log);
+        var road = new BootRoad(local, string.Empty);
+        road.Ready = road.ServeLocalAsync(settings, source, publicKey ?? local.PublicKeyPem, log);
+        return road;
+    }
+
+    // The server starts while the packages build: it reads the served root per request, so it may listen first.
+    private async Task ServeLocalAsync(AppSettings settings, string source, string publicKey, Logger log)
+    {
+        Task<string> serving = Task.Run(() => _local!.StartServerAsync(settings.ContentHostName));
+        try
+        {
+            await Task.Run(() =>
+            {
+                _local!.Build(source);
+                _local.AddShippedFiles(Path.Combine(AppContext.BaseDirectory, "BuiltinContent"));
+            }).ConfigureAwait(false);
+        }
+        finally
+        {
+            // Never leave the server starting unseen, even when the build failed.
+            HttpHost = await serving.ConfigureAwait(false);
+        }
+
+        log.Info("Local content server at " + HttpHost);
+        Apply(settings, publicKey);
+    }
+
+    private void Apply(AppSettings settings, string publicKey)
+    {
+        NotUpdateData.HttpHost = HttpHost;
         AssetBundles.DefaultSettings = AssetBundles.DefaultSettings with
         {
-            ManifestPublicKeyPem = publicKey ?? throw new InvalidDataException(
-                $"HttpHost is the remote server {httpHost}, so ManifestPublicKeyFile (MEADOW_MANIFEST_PUBLIC_KEY_FILE) must name the PEM public key its manifests are signed with (Meadow.Pack keygen --public)."),
+            ManifestPublicKeyPem = publicKey,
             TrustRootFile = settings.TrustRootFile.Length > 0 ? settings.TrustRootFile : null,
         };
-        return new BootRoad(local, httpHost, local?.BuiltinRoot);
     }
 
     private static void RequireFile(string path, string setting, string what)
@@ -80,5 +117,21 @@ public sealed class BootRoad : IAsyncDisposable
         }
     }
 
-    public ValueTask DisposeAsync() => _local?.DisposeAsync() ?? ValueTask.CompletedTask;
+    /// <summary>Waits for <see cref="Ready"/> (whatever its outcome), then stops the local server.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        try
+        {
+            await Ready.ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // Its failure was reported where it was awaited; here only the server matters.
+        }
+
+        if (_local is not null)
+        {
+            await _local.DisposeAsync().ConfigureAwait(false);
+        }
+    }
 }

@@ -58,6 +58,14 @@ public sealed class LocalContent : IAsyncDisposable
     /// <summary>Builds the built-in copy and the served patch root from <paramref name="contentSource"/>.</summary>
     public static LocalContent Prepare(string contentSource, string moduleFolder, string dataFolder, byte bundleKey, Logger log)
     {
+        LocalContent local = Open(moduleFolder, dataFolder, bundleKey, log);
+        local.Build(contentSource);
+        return local;
+    }
+
+    /// <summary>The local content of <paramref name="dataFolder"/> with its signing key pair (made when missing), nothing built yet.</summary>
+    public static LocalContent Open(string moduleFolder, string dataFolder, byte bundleKey, Logger log)
+    {
         string work = Path.Combine(dataFolder, "local-content");
         string keys = Path.Combine(work, "keys");
         string privatePath = Path.Combine(keys, "dev-private.pem");
@@ -68,11 +76,15 @@ public sealed class LocalContent : IAsyncDisposable
             log.Info("Made a signing key pair for the local content in " + keys);
         }
 
-        var local = new LocalContent(work, moduleFolder, File.ReadAllText(privatePath), File.ReadAllText(publicPath), bundleKey, log);
-        string shipped = local.BuildBuiltin(contentSource);
-        local.BuildServed(contentSource);
-        log.Info($"Local content: package {local.ServedVersion} served, {shipped} built in, from {contentSource}");
-        return local;
+        return new LocalContent(work, moduleFolder, File.ReadAllText(privatePath), File.ReadAllText(publicPath), bundleKey, log);
+    }
+
+    /// <summary>Builds the built-in copy and the served patch root from <paramref name="contentSource"/>.</summary>
+    public void Build(string contentSource)
+    {
+        string shipped = BuildBuiltin(contentSource);
+        BuildServed(contentSource);
+        _log.Info($"Local content: package {ServedVersion} served, {shipped} built in, from {contentSource}");
     }
 
     /// <summary>Copies what ships beside the App outside the package (the perception model folder) into the built-in copy.</summary>

@@ -49,23 +49,19 @@ if (arguments.Demo is { } demoName)
     }
 }
 
-// The boot road's settings (bundle key, manifest key, content server; the local one by default) before the first scene.
+// The boot road's settings (bundle key, manifest key, content server; the local one by default) are checked here;
+// the local content builds and its server starts in the background while the window opens, and the first scene
+// waits for both.
 BootRoad? started = null;
 if (demo is null)
 {
     try
     {
-        started = await BootRoad.StartAsync(settings, options.PersistentDataPath, bootLog);
+        started = BootRoad.Begin(settings, options.PersistentDataPath, bootLog);
     }
-    catch (InvalidDataException e)
+    catch (Exception e) when (BootFailure(e) is { } code)
     {
-        bootLog.Error(e.Message);
-        return 2;
-    }
-    catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
-    {
-        bootLog.Error($"The boot road could not start: {e.Message}");
-        return 1;
+        return code;
     }
 }
 
@@ -73,16 +69,6 @@ await using BootRoad? road = started;
 if (road?.BuiltinRoot is not null)
 {
     options = options with { BuiltinContentPath = road.BuiltinRoot };
-}
-
-string? missingCopy = demo is null ? BuiltinCopy.Problem(options.BuiltinContentPath) : null;
-if (missingCopy is not null)
-{
-    bootLog.Error(missingCopy);
-    if (arguments.Headless)
-    {
-        return 1;
-    }
 }
 
 ScriptedInput? scripted = arguments.Presses.Count > 0 ? new ScriptedInput() : null;
@@ -120,6 +106,29 @@ if (runner.Window is not null)
     AudioOutput.Of(player).UseDevice(RaylibAudioDevice.TryCreate(player.Logger));
 }
 
+if (road is not null)
+{
+    try
+    {
+        // Blocking: the player and the window belong to this thread, which an await could leave.
+        road.Ready.GetAwaiter().GetResult();
+    }
+    catch (Exception e) when (BootFailure(e) is { } code)
+    {
+        return code;
+    }
+}
+
+string? missingCopy = demo is null ? BuiltinCopy.Problem(options.BuiltinContentPath) : null;
+if (missingCopy is not null)
+{
+    bootLog.Error(missingCopy);
+    if (arguments.Headless)
+    {
+        return 1;
+    }
+}
+
 if (arguments.Offline)
 {
     player.Application.ReachabilityOverride = NetworkReachability.NotReachable;
@@ -148,3 +157,19 @@ player.Logger.Info($"Meadow stopped after {frames} frames");
 int exitCode = player.Application.ExitCode;
 runner.Dispose();
 return exitCode;
+
+// A wrong setting stops with 2, a road that cannot start with 1 (both logged); anything else is not ours to catch.
+int? BootFailure(Exception e)
+{
+    switch (e)
+    {
+        case InvalidDataException:
+            bootLog.Error(e.Message);
+            return 2;
+        case IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException:
+            bootLog.Error($"The boot road could not start: {e.Message}");
+            return 1;
+        default:
+            return null;
+    }
+}

@@ -15,6 +15,14 @@ public sealed class Logger
     /// <summary>When false, every entry is dropped.</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>
+    /// The least severe type written: entries whose type number is above it are dropped (Log, the default, lets
+    /// everything through); exceptions are always written.
+    /// </summary>
+    public LogType FilterLogType { get; set; } = LogType.Log;
+
+    public bool IsLogTypeAllowed(LogType type) => Enabled && (type == LogType.Exception || type <= FilterLogType);
+
     public void AddSink(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
@@ -34,7 +42,7 @@ public sealed class Logger
 
     public void Write(in LogEntry entry)
     {
-        if (!Enabled)
+        if (!IsLogTypeAllowed(entry.Type))
         {
             return;
         }

@@ -9,6 +9,7 @@
 // An input frame lent by its owner (ImageFrame.Lend) is given back once its timestamp has run, or when the graph
 // drops it unprocessed; outputs that would carry it out of the graph carry a copy instead.
 // Streams observed with timestamp bounds also report the timestamps at which they produced nothing.
+// What happens to the run (start, stop, node errors, dropped packets) is written to the graph's IGraphLog.
 // The node kinds (Calculators/) compute from the pixels what can be computed without trained models.
 
 namespace Meadow.Platform.Perception;
@@ -37,10 +38,16 @@ public sealed class CalculatorGraph : IDisposable
     private bool _busy;
     private bool _disposed;
 
-    public CalculatorGraph()
+    private long _timestampsRun;
+
+    public CalculatorGraph(IGraphLog? log = null)
     {
         NativeHandle = new IntPtr(Interlocked.Increment(ref s_nextHandle));
+        Log = log;
     }
+
+    /// <summary>Where the run is logged; null for nowhere.</summary>
+    public IGraphLog? Log { get; }
 
     /// <summary>A process-unique handle of this graph.</summary>
     public IntPtr NativeHandle { get; }
@@ -160,12 +167,16 @@ public sealed class CalculatorGraph : IDisposable
             Status open = Guard(node, () => node.Calculator.Open(new CalculatorContext(node, _sidePackets, Timestamp.Unset, null)));
             if (!open.IsOk)
             {
+                Log?.Error(open.Message);
                 return open;
             }
+
+            Log?.Verbose($"Opened node {node.Config}");
         }
 
         _thread = new Thread(RunLoop) { IsBackground = true, Name = "perception-graph" };
         _thread.Start();
+        Log?.Info($"Graph {NativeHandle} started: {_nodes.Count} nodes, inputs {string.Join(", ", _config!.InputStream)}");
         return Status.Ok;
     }
 
@@ -336,10 +347,22 @@ public sealed class CalculatorGraph : IDisposable
                     GiveBack(packet);
                 }
 
+                if (dropped.Length > 0)
+                {
+                    Log?.Warning($"Graph {NativeHandle} dropped {dropped.Length} queued packets after the run failed");
+                }
+
+                Log?.Info($"Graph {NativeHandle} stopped after {_timestampsRun} timestamps" + (_error.IsOk ? string.Empty : $" ({_error.Code})"));
                 return;
             }
 
             Status status = RunTimestamp(item.Stream, item.Packet);
+            _timestampsRun++;
+            if (!status.IsOk)
+            {
+                Log?.Error(status.Message);
+            }
+
             lock (_lock)
             {
                 if (!status.IsOk && _error.IsOk)

@@ -18,6 +18,7 @@ public sealed class OutputStream<T>
     private OutputStreamPoller<T>? _poller;
     private OutputStreamPoller<bool>? _presencePoller;
     private long _lastTimestampMicrosec = -1;
+    private int _timedOut;
 
     /// <summary>A stream with timestamp-bound observation as given.</summary>
     public OutputStream(CalculatorGraph graph, string streamName, bool observeTimestampBounds = true, long timeoutMicrosec = 0)
@@ -102,13 +103,15 @@ public sealed class OutputStream<T>
             return false;
         }
 
+        Volatile.Write(ref _timedOut, 0);
         value = typed;
         return true;
     }
 
     /// <summary>
     /// True when more than <paramref name="timeoutMicrosec"/> passed between the last packet read and
-    /// <paramref name="currentTimestampMicrosec"/>; the stream then counts from the current time again.
+    /// <paramref name="currentTimestampMicrosec"/>; the stream then counts from the current time again. The first
+    /// time-out since the last value is logged as a warning.
     /// </summary>
     public bool ResetTimestampIfTimedOut(long currentTimestampMicrosec, long timeoutMicrosec)
     {
@@ -122,6 +125,11 @@ public sealed class OutputStream<T>
         if (currentTimestampMicrosec - last > timeoutMicrosec)
         {
             Interlocked.Exchange(ref _lastTimestampMicrosec, currentTimestampMicrosec);
+            if (Interlocked.Exchange(ref _timedOut, 1) == 0)
+            {
+                _graph.Log?.Warning($"\"{StreamName}\" timed out: no value for more than {timeoutMicrosec} us");
+            }
+
             return true;
         }
 

@@ -67,7 +67,8 @@ public class CalculatorGraphTests
     {
         var config = CalculatorGraphConfig.ParseFromText(PassThrough);
         string presence = config.AddPacketPresenceCalculator("out");
-        using var graph = new CalculatorGraph();
+        var log = new RecordingLog();
+        using var graph = new CalculatorGraph(log);
         Assert.True(graph.Initialize(config).IsOk);
         var stream = new OutputStream<int>(graph, "out", presence, timeoutMicrosec: 100);
         Assert.True(stream.StartPolling().IsOk);
@@ -77,12 +78,18 @@ public class CalculatorGraphTests
         Assert.False(stream.ResetTimestampIfTimedOut(1_000, 100));
         Assert.False(stream.ResetTimestampIfTimedOut(1_100, 100));
         Assert.True(stream.ResetTimestampIfTimedOut(1_101, 100));
+        Assert.True(stream.ResetTimestampIfTimedOut(1_202, 100));
 
         graph.AddPacketToInputStream("in", Packet.Create(42, new Timestamp(2_000)));
         graph.WaitUntilIdle();
         Assert.True(stream.TryGetNext(out int value, allowBlock: false));
         Assert.Equal(42, value);
         Assert.False(stream.ResetTimestampIfTimedOut(2_050, 100));
+        Assert.True(stream.ResetTimestampIfTimedOut(2_101, 100));
+
+        // One warning per time-out since the last value, not one per late read.
+        Assert.Equal(2, log.Lines.Count(l => l == "W \"out\" timed out: no value for more than 100 us"));
+        Assert.Contains(log.Lines, l => l.StartsWith("I Graph", StringComparison.Ordinal) && l.Contains("started", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -258,5 +265,20 @@ public class CalculatorGraphTests
         public const string Name = "FailingTestCalculator";
 
         public override Status Process(CalculatorContext context) => Status.Internal("boom");
+    }
+
+    private sealed class RecordingLog : IGraphLog
+    {
+        private readonly System.Collections.Concurrent.ConcurrentQueue<string> _lines = new();
+
+        public IEnumerable<string> Lines => _lines;
+
+        public void Info(string message) => _lines.Enqueue("I " + message);
+
+        public void Warning(string message) => _lines.Enqueue("W " + message);
+
+        public void Error(string message) => _lines.Enqueue("E " + message);
+
+        public void Verbose(string message) => _lines.Enqueue("V " + message);
     }
 }

@@ -394,7 +394,8 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
     private Status InitializeCalculatorGraph()
     {
         Stop();
-        calculatorGraph = new CalculatorGraph();
+        PerceptionFramework? framework = Player is { } player ? PerceptionFramework.For(player) : null;
+        calculatorGraph = new CalculatorGraph(framework?.GraphLog(GetType().Name));
         s_nameTable[calculatorGraph.NativeHandle] = InstanceId;
         try
         {
@@ -402,7 +403,13 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
             CalculatorGraphConfig? config = CalculatorGraphConfig.TryParseFromText(text?.Text, out string reason);
             if (config is null)
             {
-                throw new InternalException($"Failed to get the text config. Check if the config is set to GraphRunner ({reason})");
+                // The parser's reason goes to the protocol-buffer log handler; the failure keeps its own text.
+                if (text is not null)
+                {
+                    framework?.protobufLogHandler?.Invoke(LogLevel.Error, $"Error parsing text-format CalculatorGraphConfig ({text.Name}): {reason}");
+                }
+
+                throw new InternalException("Failed to get the text config. Check if the config is set to GraphRunner");
             }
 
             foreach (IOutputSlot output in _outputs)

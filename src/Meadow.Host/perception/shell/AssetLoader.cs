@@ -16,13 +16,22 @@ public static class AssetLoader
 
     public static void Provide(ResourceManager? manager) => Current.Manager = manager;
 
-    public static IEnumerator PrepareAssetAsync(string name, string uniqueKey, bool overwrite = false)
-    {
-        ResourceManager manager = Current.Manager ?? throw new InvalidOperationException("ResourceManager is not provided");
-        return manager.PrepareAssetAsync(name, uniqueKey, overwrite);
-    }
+    /// <summary>The provided manager's preparation routine; without a manager the routine fails when it first runs.</summary>
+    public static IEnumerator PrepareAssetAsync(string name, string uniqueKey, bool overwrite = false) =>
+        Current.Manager is { } manager ? manager.PrepareAssetAsync(name, uniqueKey, overwrite) : NotProvided();
 
     public static IEnumerator PrepareAssetAsync(string name, bool overwrite = false) => PrepareAssetAsync(name, name, overwrite);
+
+    private static IEnumerator NotProvided()
+    {
+        bool provided = false;
+        if (!provided)
+        {
+            throw new InvalidOperationException("ResourceManager is not provided");
+        }
+
+        yield break;
+    }
 
     private static Holder Current => Player.CurrentOrNull is { IsDisposed: false } player
         ? player.Services.Get(static _ => new Holder())

@@ -77,7 +77,7 @@ public sealed class Bootstrap : Behaviour
 
     protected override void OnEnabled()
     {
-        Log.Info("Bootstrap OnEnable", this);
+        Info("Bootstrap OnEnable");
         if (!isFinished)
         {
             StartRoutine(Init());
@@ -94,15 +94,21 @@ public sealed class Bootstrap : Behaviour
         }
     }
 
-    private Logger Log => Player?.Logger ?? Logger.Global;
+    private PerceptionFramework Framework => Player is { } player ? PerceptionFramework.For(player) : PerceptionFramework.Current;
+
+    // Through the framework's logger once it is installed, so the lines reach the console too.
+    private void Info(string message) => Framework.Log(LogLevel.Info, nameof(Bootstrap), message);
+
+    private void Warning(string message) => Framework.Log(LogLevel.Warn, nameof(Bootstrap), message);
 
     private IEnumerator Init()
     {
         PerceptionFramework framework = PerceptionFramework.For(Player!);
-        framework.logger = new MemoizedLogger(100, Log, Player!.WallClock);
+        framework.logger = new MemoizedLogger(100, Player!.Logger, Player.WallClock);
         framework.minLogLevel = LogLevel.Debug;
+        framework.SetProtobufLogHandler(framework.DefaultProtobufLogHandler);
         GlobalConfigManager.SetFlags();
-        Log.Info("Bootstrap Init", this);
+        Info("Bootstrap Init");
         if (_enableGlog)
         {
             if (framework.flags?.logDir is { } dir && !Directory.Exists(dir))
@@ -110,7 +116,7 @@ public sealed class Bootstrap : Behaviour
                 Directory.CreateDirectory(dir);
             }
 
-            framework.isGlogInitialized = true;
+            framework.InitializeGlog(ProgramName);
             _isGlogInitialized = true;
         }
 
@@ -126,7 +132,7 @@ public sealed class Bootstrap : Behaviour
                     break;
                 default:
                     // Local: the host has no resource manager of that kind; runners that ask for assets fail with a clear error.
-                    Log.Warning("Bootstrap: the Local asset loader type provides no resource manager", this);
+                    Warning("the Local asset loader type provides no resource manager");
                     break;
             }
         }
@@ -137,14 +143,14 @@ public sealed class Bootstrap : Behaviour
             Status status = GpuManager.Initialize();
             if (!status.IsOk)
             {
-                Log.Warning("Bootstrap: GPU resources are not available: " + status, this);
+                Warning("GPU resources are not available: " + status);
             }
         }
 
         yield return null;
         ImageSourceProvider.ImageSource = GetImageSource(_defaultImageSource);
         isFinished = true;
-        Log.Info("Bootstrap ok", this);
+        Info("Bootstrap ok");
     }
 
     private void Shutdown()
@@ -155,10 +161,11 @@ public sealed class Bootstrap : Behaviour
             PerceptionFramework framework = PerceptionFramework.For(player);
             if (_isGlogInitialized)
             {
-                framework.isGlogInitialized = false;
+                framework.ShutdownGlog();
                 _isGlogInitialized = false;
             }
 
+            framework.ResetProtobufLogHandler();
             framework.logger = null;
         }
     }

@@ -54,8 +54,12 @@ public sealed class MemoizedLogger : IExtendedLogger
         set => _logger.Enabled = value;
     }
 
-    /// <summary>Kept for callers that set it; the engine logger itself has no type filter.</summary>
-    public LogType filterLogType { get; set; } = LogType.Log;
+    /// <summary>The wrapped engine logger's type filter.</summary>
+    public LogType filterLogType
+    {
+        get => _logger.FilterLogType;
+        set => _logger.FilterLogType = value;
+    }
 
     public static LogLevel GetLogLevelFromLogType(LogType logType) => logType switch
     {

@@ -1,5 +1,6 @@
 using System.Drawing;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Meadow.Platform.Perception.Inference;
 
@@ -208,11 +209,14 @@ public sealed class ShapePredictor
 
     /// <summary>
     /// Measures the shape of the face in <paramref name="face"/> (pixels of <paramref name="image"/>, y downward) and
-    /// writes its <see cref="PointCount"/> points, in pixels, to <paramref name="points"/>. Pixels outside the image
-    /// read as black.
+    /// writes its <see cref="PointCount"/> points, in pixels, to <paramref name="points"/>. The box the face landmark
+    /// model expects is square, spans the jaw from side to side, has its top edge a little above the brows (at about a
+    /// sixth of its height) and the chin at its bottom edge; <see cref="FitBox"/> gives that box for a shape. Each
+    /// of <paramref name="refinements"/> runs the cascade again from the box fitted to the last result, which mends
+    /// a box off by up to about a twentieth of its size. Pixels outside the image read as black.
     /// </summary>
     /// <exception cref="ArgumentException"><paramref name="points"/> is shorter than <see cref="PointCount"/>, or the box is empty.</exception>
-    public void Predict(GrayImage image, RectangleF face, Span<Vector2> points)
+    public void Predict(GrayImage image, RectangleF face, Span<Vector2> points, int refinements = 0)
     {
         ArgumentNullException.ThrowIfNull(image);
         int n = PointCount;
@@ -226,6 +230,31 @@ public sealed class ShapePredictor
             throw new ArgumentException($"The face box {face} is empty", nameof(face));
         }
 
+        ArgumentOutOfRangeException.ThrowIfNegative(refinements);
+        RunCascade(image, face, points);
+        for (int i = 0; i < refinements; i++)
+        {
+            RunCascade(image, FitBox(points), points);
+        }
+    }
+
+    /// <summary>The box in which the initial shape best matches <paramref name="points"/> (a square, axis-aligned).</summary>
+    public RectangleF FitBox(ReadOnlySpan<Vector2> points)
+    {
+        if (points.Length < PointCount)
+        {
+            throw new ArgumentException($"{points.Length} points given for a shape of {PointCount}", nameof(points));
+        }
+
+        Similarity2D fit = Similarity2D.Fit(_initial, MemoryMarshal.Cast<Vector2, float>(points[..PointCount]));
+        Vector2 centre = fit.Apply(new Vector2(0.5f, 0.5f));
+        float size = MathF.Sqrt((fit.A * fit.A) + (fit.B * fit.B));
+        return new RectangleF(centre.X - (size / 2), centre.Y - (size / 2), size, size);
+    }
+
+    private void RunCascade(GrayImage image, RectangleF face, Span<Vector2> points)
+    {
+        int n = PointCount;
         Span<float> shape = n <= 256 ? stackalloc float[2 * n] : new float[2 * n];
         Span<float> features = _maxFeatures <= 2048 ? stackalloc float[_maxFeatures] : new float[_maxFeatures];
         _initial.CopyTo(shape);

@@ -165,7 +165,24 @@ public class GraphRunnerTests
     }
 
     [Fact]
-    public void A_missing_or_broken_configuration_fails_initialisation_with_the_reason()
+    public void Without_a_resource_manager_every_request_fails_in_its_wait_and_initialisation_fails_to_prepare_the_assets()
+    {
+        using HeadlessHost host = GraphTestSupport.NewHost();
+        FaceDetectionGraph runner = GraphTestSupport.AddRunner<FaceDetectionGraph>();
+        runner.assetPreparer = null;
+        AssetLoader.Provide(null);
+
+        WaitForResult wait = GraphTestSupport.Initialize(host, runner, RunningMode.Sync);
+
+        Assert.True(wait.isError);
+        Assert.IsType<InternalException>(wait.error);
+        Assert.Equal("Failed to prepare dependent assets", wait.error!.Message);
+        var all = Assert.IsType<AggregateException>(wait.error.InnerException);
+        Assert.Equal(["ResourceManager is not provided", "ResourceManager is not provided"], all.InnerExceptions.Select(e => e.Message));
+    }
+
+    [Fact]
+    public void A_broken_configuration_fails_initialisation()
     {
         using HeadlessHost host = GraphTestSupport.NewHost();
         ObjectDetectionGraph runner = GraphTestSupport.AddRunner<ObjectDetectionGraph>();
@@ -384,23 +401,9 @@ public class GraphRunnerTests
     }
 
     /// <summary>A runner whose one node holds each frame until the test lets it go.</summary>
-    internal sealed class HeldFrameRunner : GraphRunner
+    internal sealed class HeldFrameRunner() : OneNodeRunner(HeldFrameCalculator.Name)
     {
         static HeldFrameRunner() => CalculatorRegistry.Register(HeldFrameCalculator.Name, static () => new HeldFrameCalculator());
-
-        public HeldFrameRunner()
-        {
-            cpuConfig = new Meadow.Platform.Assets.TextAsset("held", System.Text.Encoding.UTF8.GetBytes($$"""
-                input_stream: "input_video"
-                node { calculator: "{{HeldFrameCalculator.Name}}" input_stream: "input_video" }
-                """));
-        }
-
-        public override void StartRun(ImageSource imageSource) => StartRun(new SidePacket());
-
-        public void Add(TextureFrame frame) => AddTextureFrameToInputStream("input_video", frame);
-
-        protected override IList<WaitForResult> RequestDependentAssets() => [];
     }
 
     /// <summary>Keeps the graph thread inside the node, with the input frame, while a <see cref="Hold"/> is open.</summary>

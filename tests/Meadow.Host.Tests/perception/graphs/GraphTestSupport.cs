@@ -55,6 +55,24 @@ internal sealed class OrientedImageSource : ImageSource
     public override Texture? GetCurrentTexture() => null;
 }
 
+/// <summary>A runner over one node of the given calculator, fed frames on "input_video"; it needs no models.</summary>
+internal abstract class OneNodeRunner : GraphRunner
+{
+    protected OneNodeRunner(string calculator)
+    {
+        cpuConfig = new Meadow.Platform.Assets.TextAsset(calculator, System.Text.Encoding.UTF8.GetBytes($$"""
+            input_stream: "input_video"
+            node { calculator: "{{calculator}}" input_stream: "input_video" }
+            """));
+    }
+
+    public override void StartRun(ImageSource imageSource) => StartRun(new Meadow.Platform.Perception.SidePacket());
+
+    public void Add(TextureFrame frame) => AddTextureFrameToInputStream("input_video", frame);
+
+    protected override IList<WaitForResult> RequestDependentAssets() => [];
+}
+
 /// <summary>Helpers for running graph runners on a headless player.</summary>
 internal static class GraphTestSupport
 {

@@ -48,7 +48,7 @@ public sealed class GlobalConfigTests
         try
         {
             AssetLoader.Provide(null);
-            Assert.Equal("ResourceManager is not provided", Assert.Throws<InvalidOperationException>(() => AssetLoader.PrepareAssetAsync("a.bytes")).Message);
+            Assert.Equal("ResourceManager is not provided", Assert.Throws<InvalidOperationException>(() => AssetLoader.PrepareAssetAsync("a.bytes").MoveNext()).Message);
 
             string root = Directory.CreateTempSubdirectory("meadow-models-").FullName;
             Meadow.Engine.AtomicFile.WriteAllBytes(Path.Combine(root, "pose.bytes"), [1, 2, 3]);

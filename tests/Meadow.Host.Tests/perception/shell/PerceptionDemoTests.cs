@@ -23,6 +23,12 @@ public sealed class PerceptionDemoTests
             host.StepUntil(() => solution.framesSent >= 3, "3 frames sent", 300);
             Assert.Same(solution.bootstrap, host.Player.Scenes.FindObject(Solution.BootstrapObjectName)!.GetComponent<Bootstrap>());
 
+            // The console shows what the framework logged while starting.
+            Transform lines = host.Player.Scenes.FindFirst<GUIConsole>()!.contentRoot!;
+            Assert.Contains(
+                Enumerable.Range(0, lines.ChildCount).Select(i => lines.GetChild(i).SceneObject.GetComponent<LogLine>()!.messageArea!.Content),
+                text => text == "Bootstrap ok");
+
             // The menu button opens the source dialog over a paused solution.
             host.Player.Scenes.FindObject(Solution.MenuButtonObjectName)!.GetComponent<Button>()!.OnClick.Invoke();
             host.Step();
