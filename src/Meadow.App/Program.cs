@@ -18,6 +18,9 @@ catch (ArgumentException e)
     return 2;
 }
 
+// Ctrl+C and SIGTERM: at once until the frame loop runs, then a clean stop through the loop with 130 or 143.
+using var signals = new StopSignals();
+
 // The log file catches everything from here on, start-up lines and failures included.
 var options = new PlayerOptions();
 string logPath = Path.Combine(options.PersistentDataPath, "logs", "meadow.log");
@@ -92,6 +95,7 @@ catch (InvalidOperationException e) when (!arguments.Headless)
 }
 
 using var _ = runner;
+signals.StopWith(runner.RequestStop);
 Player player = runner.Player;
 player.Logger.AddSink(new ConsoleLogSink());
 player.Logger.AddSink(fileLog);
@@ -153,8 +157,8 @@ else
 }
 
 int frames = runner.Run(arguments.Frames, arguments.ScreenshotPath);
-player.Logger.Info($"Meadow stopped after {frames} frames");
-int exitCode = player.Application.ExitCode;
+player.Logger.Info($"Meadow stopped after {frames} frames{(signals.SignalName is { } signal ? " on " + signal : "")}");
+int exitCode = signals.ExitCode != 0 ? signals.ExitCode : player.Application.ExitCode;
 runner.Dispose();
 return exitCode;
 

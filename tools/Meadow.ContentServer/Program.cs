@@ -66,8 +66,8 @@ catch (Exception e) when (e is ArgumentException or IOException or System.Securi
 }
 
 await using ContentServer running = server;
-Console.WriteLine($"Serving {server.Root} at {server.BaseAddress}");
-// Ctrl+C and SIGTERM both stop it cleanly.
+
+// Ctrl+C and SIGTERM both stop it cleanly; taken before "Serving" is said, so a signal right after it is not lost.
 var stop = new TaskCompletionSource();
 void Stop(PosixSignalContext context)
 {
@@ -78,6 +78,7 @@ void Stop(PosixSignalContext context)
 using (PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop))
 using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop))
 {
+    Console.WriteLine($"Serving {server.Root} at {server.BaseAddress}");
     await stop.Task;
 }
 

@@ -95,25 +95,5 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
-    /// <summary>Steps until <paramref name="task"/> completes (bounded) and returns it.</summary>
-    public Task RunUntilComplete(Task task, int maxFrames = 10_000, int realMillisecondsPerFrame = 0)
-    {
-        for (int i = 0; i < maxFrames && !task.IsCompleted; i++)
-        {
-            Step();
-            if (realMillisecondsPerFrame > 0 && !task.IsCompleted)
-            {
-                Thread.Sleep(realMillisecondsPerFrame);
-            }
-        }
-
-        if (!task.IsCompleted)
-        {
-            throw new TimeoutException($"The task did not complete within {maxFrames} frames.");
-        }
-
-        return task;
-    }
-
     public void Dispose() => Player.Dispose();
 }

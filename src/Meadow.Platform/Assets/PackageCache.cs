@@ -19,11 +19,16 @@ internal sealed class PackageCache
         PackageName = packageName;
         ManifestFolder = Path.Combine(Root, "manifests");
         BundleFolder = Path.Combine(Root, "bundles");
-        Directory.CreateDirectory(ManifestFolder);
-        Directory.CreateDirectory(BundleFolder);
-        foreach (string part in Directory.EnumerateFiles(BundleFolder, "*" + PartSuffix))
+        RequireRealFolder(Root);
+        RequireRealFolder(ManifestFolder);
+        RequireRealFolder(BundleFolder);
+        foreach (string file in Directory.EnumerateFileSystemEntries(BundleFolder).Concat(Directory.EnumerateFileSystemEntries(ManifestFolder)))
         {
-            AtomicFile.TryDelete(part);
+            // Only verified files are moved in, so partial files and links are leftovers or planted.
+            if (file.EndsWith(PartSuffix, StringComparison.Ordinal) || new FileInfo(file).LinkTarget is not null)
+            {
+                AtomicFile.TryDelete(file);
+            }
         }
     }
 
@@ -123,5 +128,16 @@ internal sealed class PackageCache
         }
 
         return removed;
+    }
+
+    /// <summary>Makes <paramref name="folder"/> a real folder: a link there would send writes to its target, outside the cache.</summary>
+    private static void RequireRealFolder(string folder)
+    {
+        if (new FileInfo(folder).LinkTarget is not null)
+        {
+            File.Delete(folder);
+        }
+
+        Directory.CreateDirectory(folder);
     }
 }

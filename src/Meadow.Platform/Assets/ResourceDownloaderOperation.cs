@@ -189,6 +189,7 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
 
                 File.Move(part, target, overwrite: true);
                 moved = true;
+                _package.MarkChecked(target, file);
                 Interlocked.Increment(ref _currentCount);
                 return;
             }
@@ -228,22 +229,7 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
             throw new InvalidDataException($"{file.FileName} has {info.Length} bytes, the manifest says {file.Size}.");
         }
 
-        using Stream stream = _package.Decryption!.OpenBundleStream(new DecryptFileInfo(file.FileName, part, file.Crc));
-        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        var buffer = new byte[81920];
-        long total = 0;
-        int n;
-        while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
-        {
-            sha.AppendData(buffer, 0, n);
-            total += n;
-        }
-
-        string hash = Convert.ToHexStringLower(sha.GetHashAndReset());
-        if (total != file.Size || hash != file.Sha256)
-        {
-            throw new InvalidDataException($"{file.FileName} failed its SHA-256 check.");
-        }
+        BundleDigest.Require(_package.Decryption!, new DecryptFileInfo(file.FileName, part, file.Crc), file);
     }
 
     private void Report(bool force)

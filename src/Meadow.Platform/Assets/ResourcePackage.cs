@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 using Meadow.Engine;
@@ -14,6 +15,7 @@ public sealed class ResourcePackage
     private readonly Dictionary<string, AssetProvider> _providers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (Task<BundleArchive> Load, int Refs)> _bundles = new(StringComparer.Ordinal);
     private readonly List<AssetProvider> _scenes = [];
+    private readonly ConcurrentDictionary<string, bool> _checked = new(StringComparer.Ordinal);
     private PackageManifest? _manifest;
     private PackageManifest? _builtinManifest;
     private SimulatedManifest? _simulated;
@@ -363,7 +365,9 @@ public sealed class ResourcePackage
             IDecryptionServices decryption = Decryption!;
             entry = (Task.Run(() =>
             {
-                BundleArchive archive = decryption.LoadAssetBundle(new DecryptFileInfo(bundle.FileName, path, bundle.Crc), out Stream stream);
+                var file = new DecryptFileInfo(bundle.FileName, path, bundle.Crc);
+                CheckOnce(decryption, file, bundle);
+                BundleArchive archive = decryption.LoadAssetBundle(file, out Stream stream);
                 stream.Dispose();
                 return archive;
             }), 0);
@@ -372,6 +376,40 @@ public sealed class ResourcePackage
         _bundles[info.Bundle] = (entry.Load, entry.Refs + 1);
         string location = info.Location;
         return entry.Load.ContinueWith(t => t.Result.GetBytes(location).ToArray(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>Notes a file whose SHA-256 was just checked against <paramref name="bundle"/>. Any thread.</summary>
+    internal void MarkChecked(string path, ManifestBundle bundle) => _checked[CheckKey(path, bundle)] = true;
+
+    private static string CheckKey(string path, ManifestBundle bundle) => path + "|" + bundle.Sha256;
+
+    /// <summary>
+    /// A bundle file is checked against the manifest's SHA-256 once per run before its first use: size and CRC alone
+    /// let a same-size, same-CRC replacement through. A cached file that fails is removed, so it is downloaded again.
+    /// </summary>
+    private void CheckOnce(IDecryptionServices decryption, DecryptFileInfo file, ManifestBundle bundle)
+    {
+        string key = CheckKey(file.FileLoadPath, bundle);
+        if (_checked.ContainsKey(key))
+        {
+            return;
+        }
+
+        try
+        {
+            BundleDigest.Require(decryption, file, bundle);
+        }
+        catch (InvalidDataException)
+        {
+            if (Cache is { } cache && file.FileLoadPath == cache.BundlePath(bundle.FileName))
+            {
+                AtomicFile.TryDelete(file.FileLoadPath);
+            }
+
+            throw;
+        }
+
+        _checked[key] = true;
     }
 
     internal void ReleaseBundle(string bundle)

@@ -5,10 +5,12 @@ public sealed class CalculatorContext
 {
     private readonly GraphNode _node;
     private readonly Dictionary<string, Packet>? _values;
+    private readonly Func<string, string?>? _modelFiles;
 
-    internal CalculatorContext(GraphNode node, SidePacket sidePackets, Timestamp timestamp, Dictionary<string, Packet>? values)
+    internal CalculatorContext(GraphNode node, SidePacket sidePackets, Timestamp timestamp, Dictionary<string, Packet>? values, Func<string, string?>? modelFiles = null)
     {
         _node = node;
+        _modelFiles = modelFiles;
         SidePackets = sidePackets;
         InputTimestamp = timestamp;
         _values = values;
@@ -18,6 +20,9 @@ public sealed class CalculatorContext
     public Timestamp InputTimestamp { get; }
 
     public NodeConfig Node => _node.Config;
+
+    /// <summary>True (while opening) when the graph's reader wants the newest frame rather than every frame: slow nodes may then skip frames.</summary>
+    public bool LatestFrameWins { get; internal init; }
 
     internal SidePacket SidePackets { get; }
 
@@ -74,6 +79,22 @@ public sealed class CalculatorContext
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// The local path of model file <paramref name="name"/> as the graph's runner prepared it (while opening);
+    /// throws <see cref="FileNotFoundException"/> naming the file when it was not prepared or is gone.
+    /// </summary>
+    public string ModelFile(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        string? path = _modelFiles?.Invoke(name);
+        if (path is null)
+        {
+            throw new FileNotFoundException($"Model file \"{name}\" was not prepared for this graph (the graph's runner requests it through the asset loader)", name);
+        }
+
+        return File.Exists(path) ? path : throw new FileNotFoundException($"Model file \"{name}\" is missing at {path}", path);
     }
 
     public T SidePacketValue<T>(string tag, T fallback) => SidePacket(tag) is { } packet && packet.TryGet(out T value) ? value : fallback;

@@ -34,6 +34,7 @@ public sealed class CalculatorGraph : IDisposable
     private SidePacket _sidePackets = new();
     private Thread? _thread;
     private Status _error = Status.Ok;
+    private Func<string, string?> _modelFiles = static _ => null;
     private bool _closed;
     private bool _busy;
     private bool _disposed;
@@ -91,6 +92,24 @@ public sealed class CalculatorGraph : IDisposable
 
         return Status.Ok;
     }
+
+    /// <summary>
+    /// Where nodes find their model files: a lookup from a model file name to the local path it was prepared at
+    /// (null when it was not). Before <see cref="StartRun"/>; nodes read their models when the run starts.
+    /// </summary>
+    public void SetModelFiles(Func<string, string?> lookup)
+    {
+        ArgumentNullException.ThrowIfNull(lookup);
+        _modelFiles = lookup;
+    }
+
+    internal string? ModelFile(string name) => _modelFiles(name);
+
+    /// <summary>
+    /// The reader shows the newest result and does not wait for each frame's: slow nodes may work beside the graph
+    /// thread, skip frames that arrive while they are busy and repeat their last result. Before <see cref="StartRun"/>.
+    /// </summary>
+    public bool LatestFrameWins { get; set; }
 
     public Status SetGpuResources(GpuResources resources)
     {
@@ -164,7 +183,7 @@ public sealed class CalculatorGraph : IDisposable
 
         foreach (GraphNode node in _nodes)
         {
-            Status open = Guard(node, () => node.Calculator.Open(new CalculatorContext(node, _sidePackets, Timestamp.Unset, null)));
+            Status open = Guard(node, () => node.Calculator.Open(new CalculatorContext(node, _sidePackets, Timestamp.Unset, null, ModelFile) { LatestFrameWins = LatestFrameWins }));
             if (!open.IsOk)
             {
                 Log?.Error(open.Message);
@@ -293,6 +312,12 @@ public sealed class CalculatorGraph : IDisposable
 
         WaitUntilDone();
         _disposed = true;
+
+        // Nodes holding models (detectors, regressors) let them go with the graph.
+        foreach (GraphNode node in _nodes ?? [])
+        {
+            (node.Calculator as IDisposable)?.Dispose();
+        }
     }
 
     private Status CheckAttachable(string streamName)

@@ -15,6 +15,7 @@ public static class CalculatorRegistry
         ["BlobDetectionCalculator"] = () => new BlobDetectionCalculator(),
         ["TensorsToDetectionsCalculator"] = () => new TensorsToDetectionsCalculator(),
         ["FaceDetectionCalculator"] = () => new FaceDetectionCalculator(),
+        ["FaceLandmarkCalculator"] = () => new FaceLandmarkCalculator(),
         ["FirstElementCalculator"] = () => new FirstElementCalculator(),
         ["DetectionsToRectsCalculator"] = () => new DetectionsToRectsCalculator(),
         ["LandmarksFromRegionCalculator"] = () => new LandmarksFromRegionCalculator(),

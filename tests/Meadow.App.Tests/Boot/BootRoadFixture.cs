@@ -19,7 +19,13 @@ internal sealed class BootRoadRun : IDisposable
     public const byte Key = 0x5A;
     private readonly EventGroup _events;
 
-    public BootRoadRun(LocalContent content, string dataFolder, string language = "zh", IInputSource? input = null, DesktopWindowOptions? window = null)
+    public BootRoadRun(
+        LocalContent content,
+        string dataFolder,
+        string language = "zh",
+        IInputSource? input = null,
+        DesktopWindowOptions? window = null,
+        NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork)
     {
         Content = content;
         NotUpdateData.HttpHost = HttpHost ?? throw new InvalidOperationException("Start the server first.");
@@ -36,7 +42,7 @@ internal sealed class BootRoadRun : IDisposable
         };
         Runner = window is null ? null : new DesktopRunner(window, options);
         Host = Runner?.Host ?? new HeadlessHost(options);
-        Host.Player.Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Host.Player.Application.ReachabilityOverride = reachability;
         Host.Player.Logger.AddSink(Log);
         _events = new EventGroup(EventDispatcher.For(Host.Player));
         foreach (Type t in typeof(PatchEventDefine).GetNestedTypes())

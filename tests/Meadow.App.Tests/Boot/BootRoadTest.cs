@@ -74,7 +74,7 @@ public sealed class BootRoadTest : BootRoadContent
         Assert.Equal(Content.ServedVersion, AssetBundles.GetPackage("DefaultPackage").GetPackageVersion());
     }
 
-    public static TheoryData<string> UnreachableServers => new() { "down", "slower than 3 s" };
+    public static TheoryData<string> UnreachableServers => new() { "down", "slower than 3 s", "device without a network" };
 
     [Theory]
     [MemberData(nameof(UnreachableServers))]
@@ -84,19 +84,111 @@ public sealed class BootRoadTest : BootRoadContent
         {
             await Content.DisposeAsync();
         }
-        else
+        else if (how == "slower than 3 s")
         {
             Content.Server!.SetFault(Meadow.Host.Boot.NotUpdateData.HostPath, new PathFault { Delay = TimeSpan.FromSeconds(60) });
         }
 
-        using var run = new BootRoadRun(Content, DataFolder);
+        NetworkReachability reachability = how == "device without a network" ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork;
+        using var run = new BootRoadRun(Content, DataFolder, reachability: reachability);
         run.Start();
         run.StepUntil(() => run.BootViewOpened, "the offline boot view", pauseMs: 5);
         Assert.Equal(PlayMode.Offline, PatchManager.Instance.PlayMode);
-        Assert.DoesNotContain("FsmCheckVersion", run.States);
+        Assert.Equal(["FsmPatchPrepare", "FsmCheckNetwork", "FsmInitialize", "FsmUpdateVersion", "FsmUpdateManifest", "FsmCreateDownloader"], run.States.Take(6));
         Assert.Contains(run.Log.Messages, m => m == "因网络问题，进入离线加载模式");
-        Assert.Equal(how != "down", run.Log.Messages.Contains("Timeout!"));
+        Assert.Equal(how == "slower than 3 s", run.Log.Messages.Contains("Timeout!"));
         Assert.DoesNotContain(nameof(PatchEventDefine.FoundUpdateFiles), run.Messages);
+
+        // Without a network the probe is still sent, and answered, yet the host stays offline.
+        if (how == "device without a network")
+        {
+            Assert.Equal(1, Content.Server!.RequestCount(Meadow.Host.Boot.NotUpdateData.HostPath));
+        }
+    }
+
+    public static TheoryData<string, string, string> FailedSteps => new()
+    {
+        { "initialisation", nameof(PatchEventDefine.InitializeFailed), "Failed to initialize package !" },
+        { "version", nameof(PatchEventDefine.PackageVersionUpdateFailed), "更新静态版本失败" },
+        { "manifest", nameof(PatchEventDefine.PatchManifestUpdateFailed), "无法更新修补程序清单" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedSteps))]
+    public void A_failed_step_waits_in_its_state_with_one_box_whose_button_runs_the_step_again(string step, string failure, string box)
+    {
+        // Initialisation fails offline while the built-in copy is away; version and manifest fail on the server.
+        string? builtinVersion = null;
+        if (step == "initialisation")
+        {
+            builtinVersion = Directory.EnumerateFiles(Content.BuiltinRoot, PackageManifest.VersionFileName("DefaultPackage"), SearchOption.AllDirectories).Single();
+            File.Move(builtinVersion, builtinVersion + ".away");
+        }
+        else
+        {
+            string file = step == "version"
+                ? PackageManifest.VersionFileName("DefaultPackage")
+                : PackageManifest.ManifestFileName("DefaultPackage", Content.ServedVersion);
+            Content.Server!.SetFault(file, new PathFault { Status = 500 });
+        }
+
+        string state = step switch { "initialisation" => "FsmInitialize", "version" => "FsmUpdateVersion", _ => "FsmUpdateManifest" };
+        using var run = new BootRoadRun(Content, DataFolder, reachability: step == "initialisation" ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork);
+        run.Start();
+        run.StepUntil(() => run.Messages.Contains(failure), "the failure");
+        run.Host.Step(5);
+        Assert.Equal(state, run.States.Last());
+        Assert.Single(run.Window.MessageBoxes, b => b.ActiveSelf && b.ContentText.Contains(box, StringComparison.Ordinal));
+
+        if (builtinVersion is not null)
+        {
+            File.Move(builtinVersion + ".away", builtinVersion);
+        }
+
+        Content.Server?.ClearFaults();
+        run.Press(box);
+        run.StepUntil(() => run.States.Contains("FsmCreateDownloader"), "the flow past the retried step");
+        Assert.Equal(2, run.States.Count(s => s == state));
+        Assert.Equal(1, run.Messages.Count(m => m == failure));
+    }
+
+    [Fact]
+    public void The_core_metadata_image_is_supplied_once_though_the_metadata_list_names_it()
+    {
+        using var run = new BootRoadRun(Content, DataFolder);
+        run.Start();
+        run.StepUntil(() => run.Messages.Contains(nameof(PatchEventDefine.FoundUpdateFiles)), "the download question");
+        run.Press("尊敬的用户");
+        run.StepUntil(() => run.Log.Messages.Any(m => m.StartsWith("LoadMetadataForAOTAssembly:System.Core.dll", StringComparison.Ordinal)), "the last metadata image");
+
+        Assert.Equal(1, run.Log.Messages.Count(m => m.StartsWith("LoadMetadataForAOTAssembly:mscorlib.dll", StringComparison.Ordinal)));
+    }
+
+    public static TheoryData<string, string[]> ModuleLists => new()
+    {
+        { "[]", [] },
+        { """["Missing.dll", "Meadow.Logic.dll"]""", ["资源加载失败Missing.dll"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ModuleLists))]
+    public void A_module_list_that_is_empty_or_misses_its_first_module_loads_what_comes_before_and_completes(string list, string[] logged)
+    {
+        string changed = Path.Combine(Folder, "changed-content");
+        CopyTree(ContentSource, changed);
+        AtomicFile.WriteAllText(Path.Combine(changed, "Assets", "_App", "HotUpdateDll", "HotUpdateDLLList.txt"), list);
+        Content.BuildServed(changed);
+
+        using var run = new BootRoadRun(Content, DataFolder);
+        run.Start();
+        run.StepUntil(() => run.Messages.Contains(nameof(PatchEventDefine.FoundUpdateFiles)), "the download question");
+        run.Press("尊敬的用户");
+        run.StepUntil(() => run.Messages.Contains("tip 初始化配置文件！"), "the end of the flow");
+
+        Assert.Empty(HotUpdateManager.Instance!.HotUpdateAssemblies);
+        Assert.Equal(logged.Length > 0, run.Log.Messages.Contains("MainView 加载"));
+        Assert.All(logged, line => Assert.Contains(line, run.Log.Messages));
+        Assert.Equal(logged.Length == 0, run.Log.Messages.Contains("全部的热更程序集加载完成"));
     }
 
     [Fact]

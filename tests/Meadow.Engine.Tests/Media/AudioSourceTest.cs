@@ -1,5 +1,6 @@
 using Meadow.Engine;
 using Meadow.Engine.Media;
+using Meadow.Testing;
 
 namespace Meadow.Engine.Tests.Media;
 
@@ -109,7 +110,7 @@ public sealed class AudioSourceTest
                 }
             });
             audioThread.Start();
-            SpinWait.SpinUntil(() => source.TimeSamples > 1000, 10_000);
+            Waits.Until(() => source.TimeSamples > 1000, "the old clip playing", TimeSpan.FromSeconds(10));
 
             source.Clip = AudioClip.CreateStreamed("new", 10_000_000, 1, 16_000, buffer =>
             {
@@ -118,7 +119,7 @@ public sealed class AudioSourceTest
             });
             Volatile.Write(ref phase, 1);
             source.Play();
-            SpinWait.SpinUntil(() => Volatile.Read(ref newReads) > 10, 10_000);
+            Waits.Until(() => Volatile.Read(ref newReads) > 10, "the new clip read", TimeSpan.FromSeconds(10));
             stop.Cancel();
             audioThread.Join();
 

@@ -116,4 +116,25 @@ public sealed class PreferencesTest : IDisposable
 
         Assert.Equal("v", new Preferences(FilePath, new Logger()).GetString("k"));
     }
+
+    [Fact]
+    public void Mutated_files_load_or_are_set_aside_and_every_value_reads_and_saves()
+    {
+        Directory.CreateDirectory(_dir);
+        byte[] seed = System.Text.Encoding.UTF8.GetBytes("""{"currentLaunuage": "hu", "cameraSelect": 2, "volume": 0.25, "on": true}""");
+
+        Mutations.Run(seed: 16, count: 2000, [seed], bytes =>
+        {
+            AtomicFile.WriteAllBytes(FilePath, bytes);
+            var prefs = new Preferences(FilePath, new Logger());
+            foreach (string key in new[] { "currentLaunuage", "cameraSelect", "volume", "on" })
+            {
+                _ = (prefs.HasKey(key), prefs.GetString(key), prefs.GetInt(key), prefs.GetFloat(key));
+            }
+
+            prefs.SetInt("cameraSelect", 1);
+            prefs.Save();
+            Assert.Equal(1, new Preferences(FilePath, new Logger()).GetInt("cameraSelect"));
+        }, json: true);
+    }
 }

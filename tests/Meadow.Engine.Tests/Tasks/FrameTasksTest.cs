@@ -126,7 +126,7 @@ public sealed class FrameTasksTest
 
         host.Player.PostToMainThread(() => flow = Flow());
         host.Step();
-        _ = host.RunUntilComplete(flow!, maxFrames: 5_000, realMillisecondsPerFrame: 1);
+        host.StepUntil(() => flow!.IsCompleted, "the flow", TimeSpan.FromSeconds(20));
 
         Assert.Equal(42, await flow!);
     }

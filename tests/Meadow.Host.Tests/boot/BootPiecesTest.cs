@@ -190,12 +190,31 @@ public sealed class BootPiecesTest
         var log = new CaptureLogSink();
         host.Player.Logger.AddSink(log);
         EventDispatcher.Initialize();
-        var obj = SceneObject.CreateDetached("Boot", active: false);
+
+        // A running boot component: its flow starts and, with no server and no built-in copy, stops at initialisation.
+        var obj = new SceneObject("Boot");
         InitBootNative boot = obj.AddComponent<InitBootNative>();
-        boot.Init();
-        boot.HideSplash();
-        host.RunFor(0.2);
-        Assert.Contains(log.Messages, m => m.StartsWith("time+++++", StringComparison.Ordinal));
-        Assert.Equal(0, log.Count(LogType.Error) + log.Count(LogType.Exception));
+        try
+        {
+            Assert.Same(boot, InitBootNative.Instance);
+            boot.Init();
+            boot.HideSplash();
+            host.RunFor(0.2);
+            Assert.Contains(log.Messages, m => m.StartsWith("time+++++", StringComparison.Ordinal));
+
+            foreach (string tip in new[] { "初始化配置文件!", "初始化配置文件", "初始化资源包！" })
+            {
+                PatchEventDefine.PatchStatesChange.SendEventMessage(tip);
+            }
+
+            host.Step(5);
+            Assert.DoesNotContain(log.Messages, m => m.StartsWith("开始加载boot.prefab", StringComparison.Ordinal));
+            Assert.Equal(0, log.Count(LogType.Exception));
+        }
+        finally
+        {
+            EngineObject.Destroy(obj);
+            host.Step();
+        }
     }
 }

@@ -1,5 +1,6 @@
 using Meadow.Engine;
 using Meadow.Host.DevTools;
+using Meadow.Testing;
 
 namespace Meadow.Host.Tests.DevTools;
 
@@ -67,7 +68,7 @@ public sealed class ShellHelperTest
         Assert.Equal(holdsOutput, run.Request.TimedOut);
         Assert.Equal((9, holdsOutput ? "error" : "done"), run.Events[^1]);
         int child = int.Parse(run.Events[0].Line, System.Globalization.CultureInfo.InvariantCulture);
-        Assert.True(Gone(child), $"background child {child} still runs");
+        Waits.Until(() => Gone(child), $"background child {child} ending", TimeSpan.FromSeconds(10));
     }
 
     [Fact]
@@ -134,30 +135,20 @@ public sealed class ShellHelperTest
         Assert.NotEqual(-1, worker);
     }
 
-    /// <summary>True once <paramref name="pid"/> has exited (a zombie counts); waits a bounded while for the kill to land.</summary>
+    /// <summary>True once <paramref name="pid"/> has exited (a zombie counts).</summary>
     private static bool Gone(int pid)
     {
-        for (int i = 0; i < 1000; i++)
+        string stat;
+        try
         {
-            string stat;
-            try
-            {
-                stat = File.ReadAllText($"/proc/{pid}/stat");
-            }
-            catch (IOException)
-            {
-                return true;
-            }
-
-            if (stat[(stat.LastIndexOf(')') + 2)..].StartsWith('Z'))
-            {
-                return true;
-            }
-
-            Thread.Sleep(10);
+            stat = File.ReadAllText($"/proc/{pid}/stat");
+        }
+        catch (IOException)
+        {
+            return true;
         }
 
-        return false;
+        return stat[(stat.LastIndexOf(')') + 2)..].StartsWith('Z');
     }
 
     /// <summary>One command run to its end under a headless player, its events recorded as they arrive.</summary>

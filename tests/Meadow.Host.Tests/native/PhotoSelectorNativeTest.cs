@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Meadow.Engine;
 using Meadow.Platform.Android;
+using Meadow.Testing;
 using Orvel;
 
 namespace Meadow.Host.Tests.Native;
@@ -66,7 +67,7 @@ public sealed class PhotoSelectorNativeTest
             Clock.Advance(by);
             if (armed && Clock.PendingTimers == 0)
             {
-                Assert.True(SpinWait.SpinUntil(() => Host.Player.SyncContext.Pending > 0, s_wait));
+                Waits.Until(() => Host.Player.SyncContext.Pending > 0, "the hand-over queued for the main thread", s_wait);
             }
         }
 

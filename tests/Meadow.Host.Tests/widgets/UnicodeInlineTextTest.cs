@@ -86,6 +86,7 @@ public sealed class UnicodeInlineTextTest
         obj.Transform.SetParent(ui.Canvas.Transform, false);
         WidgetsFixture.Place(obj, 0f, 0f, 400f, 60f);
         T text = obj.AddComponent<T>();
+        text.Font = ui.Font;
         text.Content = content;
         return (text, obj.AddComponent<MeshCapture>());
     }

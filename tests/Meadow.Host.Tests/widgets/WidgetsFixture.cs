@@ -1,5 +1,6 @@
 using System.Numerics;
 using Meadow.Engine;
+using Meadow.Engine.Fonts;
 using Meadow.Engine.UI;
 
 namespace Meadow.Host.Tests.Widgets;
@@ -28,6 +29,9 @@ internal sealed class WidgetsFixture : IDisposable
     public SceneObject Canvas { get; }
 
     public CaptureLogSink Log { get; } = new();
+
+    /// <summary>A face of this fixture's own: the default one is shared by every test, and glyphs others ask for would rebuild these texts.</summary>
+    public Font Font { get; } = new("Widgets", new SyntheticFontFace());
 
     public string[] Messages(LogType type) => Log.Entries.Where(e => e.Type == type).Select(e => e.Message).ToArray();
 

@@ -1,4 +1,6 @@
+using System.Text;
 using Meadow.Platform.Perception;
+using Meadow.Testing;
 
 namespace Meadow.Platform.Tests.Perception;
 
@@ -149,5 +151,47 @@ public class GraphConfigTests
         Assert.Equal("out_presence_1", config.AddPacketPresenceCalculator("out"));
         Assert.Equal("destination_buffer_1", config.UniqueSidePacketName("destination_buffer"));
         Assert.Equal("other", config.UniqueSidePacketName("other"));
+    }
+
+    [Fact]
+    public void Mutated_texts_parse_or_fail_with_a_reason_and_build_to_a_status()
+    {
+        byte[][] seeds =
+        [
+            Encoding.UTF8.GetBytes("""
+                input_stream: "in"
+                output_stream: "OUT:out"
+                input_side_packet: "SIDE:side"
+                node { calculator: "PassThroughCalculator" input_stream: "in" output_stream: "mid" }
+                node {
+                  calculator: "TensorsToDetectionsCalculator"
+                  input_stream: "TENSORS:mid"
+                  output_stream: "DETECTIONS:out"
+                  options { [DetectionDecoderOptions.ext] { min_score_thresh: 0.25 max_results: 3 } }
+                  node_options: { [type.googleapis.com/ThresholdingOptions] { threshold: 0.75 } }
+                }
+                """),
+            Encoding.UTF8.GetBytes("""
+                input_stream: "in"
+                node < calculator: "ThresholdingCalculator" input_stream: "FLOAT:in" output_stream: "FLAG:flag" >
+                """),
+        ];
+
+        Mutations.Run(seed: 16, count: 3000, seeds, bytes =>
+        {
+            CalculatorGraphConfig? config = CalculatorGraphConfig.TryParseFromText(Encoding.UTF8.GetString(bytes), out string error);
+            if (config is null)
+            {
+                Assert.NotEmpty(error);
+                return;
+            }
+
+            using var validated = new ValidatedGraphConfig();
+            using var graph = new CalculatorGraph();
+            Status first = validated.Initialize(config.Clone());
+            Status second = graph.Initialize(config);
+            Assert.True(first.IsOk || !string.IsNullOrEmpty(first.Message));
+            Assert.True(second.IsOk || !string.IsNullOrEmpty(second.Message));
+        });
     }
 }

@@ -153,6 +153,15 @@ public sealed class ContentFixture : IAsyncDisposable
         return version.PackageVersion;
     }
 
+    /// <summary>Downloads whatever the package's manifest lacks, up to 10 files at once, no retries.</summary>
+    public ResourceDownloaderOperation DownloadAll(ResourcePackage package)
+    {
+        ResourceDownloaderOperation downloader = package.CreateResourceDownloader(10, 0);
+        downloader.BeginDownload();
+        StepUntil(() => downloader.IsDone, "the download");
+        return downloader;
+    }
+
     /// <summary>The host's named wait, letting real network time pass between frames (bounded, generously).</summary>
     public void StepUntil(Func<bool> condition, string what) => Host!.StepUntil(condition, what, TimeSpan.FromSeconds(30));
 

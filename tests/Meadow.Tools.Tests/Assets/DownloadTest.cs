@@ -166,9 +166,7 @@ public sealed class DownloadTest
         f.StartPlayer();
         ResourcePackage package = f.InitHost();
         f.Update(package);
-        ResourceDownloaderOperation first = package.CreateResourceDownloader(10, 0);
-        first.BeginDownload();
-        f.StepUntil(() => first.IsDone, "first");
+        _ = f.DownloadAll(package);
         Assert.Equal(3, f.CachedBundles().Length);
 
         f.Write("Assets/_App/Many/F001/file.bytes", [1, 2, 3]);
@@ -187,6 +185,108 @@ public sealed class DownloadTest
         Assert.Equal(v2.Bundles.Select(b => b.FileName).Order(), f.CachedBundles().Order());
         string[] removed = v1.Bundles.Select(b => b.FileName).Except(v2.Bundles.Select(b => b.FileName)).ToArray();
         Assert.Single(removed);
+    }
+
+    [Theory]
+    [InlineData("DefaultPackage")]
+    [InlineData("DefaultPackage/bundles")]
+    [InlineData("DefaultPackage/manifests")]
+    public async Task Links_in_the_cache_are_replaced_so_nothing_is_written_or_read_through_them(string link)
+    {
+        await using ContentFixture f = await ContentFixture.Create().WithManyFiles(2, 300).StartServerAsync();
+        f.Build("v1");
+        string outside = Path.Combine(f.Dir, "outside");
+        Directory.CreateDirectory(outside);
+        string linkPath = Path.Combine(f.Data, "AssetBundles", link);
+        Directory.CreateDirectory(Path.GetDirectoryName(linkPath)!);
+        Directory.CreateSymbolicLink(linkPath, outside);
+
+        f.StartPlayer();
+        ResourcePackage package = f.InitHost();
+        f.Update(package);
+        ResourceDownloaderOperation downloader = f.DownloadAll(package);
+
+        Assert.Equal(OperationStatus.Succeeded, downloader.Status);
+        Assert.Empty(Directory.GetFileSystemEntries(outside));
+        Assert.Equal(2, f.CachedBundles().Length);
+        Assert.All(new[] { "DefaultPackage", "DefaultPackage/bundles", "DefaultPackage/manifests" }, d => Assert.Null(new DirectoryInfo(Path.Combine(f.Data, "AssetBundles", d)).LinkTarget));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_same_size_same_crc_replacement_of_a_cached_or_built_in_bundle_does_not_load(bool builtin)
+    {
+        await using ContentFixture f = await ContentFixture.Create().WithManyFiles(1, 300).StartServerAsync();
+        PackageManifest manifest = f.Build("v1");
+        ManifestBundle bundle = manifest.Bundles.Single();
+        string location = manifest.Assets.Single().Location;
+        f.StartPlayer();
+        ResourcePackage package = f.InitHost(builtin ? new ContentFixture.BuiltinFolderQuery(f.Builtin) : null);
+        f.Update(package);
+        _ = f.DownloadAll(package);
+        string path = builtin ? Path.Combine(f.Builtin, ContentFixture.Package, bundle.FileName) : Path.Combine(f.Data, "AssetBundles", ContentFixture.Package, "bundles", bundle.FileName);
+        byte[] payload = new byte[300];
+        new Random(0).NextBytes(payload);
+        ReplaceKeepingSizeAndCrc(path, payload);
+
+        f.StartPlayer();
+        package = f.InitHost(builtin ? new ContentFixture.BuiltinFolderQuery(f.Builtin) : null);
+        AssetHandle load = package.LoadAssetAsync<TextAsset>(location);
+        f.StepUntil(() => load.IsDone, "the load");
+
+        Assert.Equal(OperationStatus.Failed, load.Status);
+        Assert.Contains("SHA-256", load.LastError);
+        Assert.Equal(builtin ? 0 : 1, package.CreateResourceDownloader(10, 0).TotalDownloadCount);
+    }
+
+    /// <summary>Flips payload bits of a stored (XOR-transformed) bundle whose CRC-32 differences cancel out.</summary>
+    private static void ReplaceKeepingSizeAndCrc(string path, byte[] payload)
+    {
+        byte[] stored = File.ReadAllBytes(path);
+        byte[] plain = stored.Select(b => (byte)(b ^ ContentFixture.BundleKey)).ToArray();
+        int at = plain.AsSpan().IndexOf(payload.AsSpan(0, 32));
+        Assert.True(at >= 0);
+        uint crc = Crc32.Compute(plain);
+
+        // CRC-32 is affine in the bits for a fixed length: 64 single-bit differences in 32 bits have a subset that cancels.
+        var basis = new List<(uint Value, ulong Bits)>();
+        ulong flips = 0;
+        for (int i = 0; i < 64 && flips == 0; i++)
+        {
+            plain[at + (i / 8)] ^= (byte)(1 << (i % 8));
+            (uint value, ulong bits) = (Crc32.Compute(plain) ^ crc, 1UL << i);
+            plain[at + (i / 8)] ^= (byte)(1 << (i % 8));
+            foreach ((uint v, ulong b) in basis)
+            {
+                if ((value ^ v) < value)
+                {
+                    (value, bits) = (value ^ v, bits ^ b);
+                }
+            }
+
+            if (value == 0)
+            {
+                flips = bits;
+            }
+            else
+            {
+                basis.Add((value, bits));
+                basis.Sort((x, y) => y.Value.CompareTo(x.Value));
+            }
+        }
+
+        for (int i = 0; i < 64; i++)
+        {
+            if ((flips >> i & 1) != 0)
+            {
+                stored[at + (i / 8)] ^= (byte)(1 << (i % 8));
+            }
+        }
+
+        Assert.NotEqual(0UL, flips);
+        AtomicFile.WriteAllBytes(path, stored);
+        Assert.Equal(crc, Crc32.Compute(stored.Select(b => (byte)(b ^ ContentFixture.BundleKey)).ToArray()));
     }
 
     [Fact]

@@ -2,8 +2,9 @@ namespace Meadow.Host.Perception;
 
 /// <summary>
 /// The graph configurations the runners use when a scene gives none (the same text serves CPU and GPU; the
-/// desktop build has no separate GPU kernels). The nodes compute from pixels what they can without trained
-/// models: bright or skin-coloured blobs as detections, landmark sets laid into the found regions, luminance
+/// desktop build has no separate GPU kernels). Faces are found by trained cascades and measured by a trained
+/// landmark model (the face mesh is warped onto the measured points); the other nodes compute from pixels what
+/// they can: bright or skin-coloured blobs as detections, landmark sets laid into the found regions, luminance
 /// masks. Stream and side-packet names are the ones the runners and solutions rely on.
 /// </summary>
 internal static class GraphConfigs
@@ -81,17 +82,22 @@ internal static class GraphConfigs
           options { [RegionOptions.ext] { scale: 1.25 } }
         }
         node {
-          calculator: "LandmarksToRectCalculator"
-          input_stream: "LANDMARKS:pose_landmarks"
-          output_stream: "NORM_RECT:face_rect"
-          options { [RegionOptions.ext] { region: FACE scale: 1.8 } }
+          calculator: "FaceDetectionCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          output_stream: "DETECTIONS:holistic_face_detections"
+          options { [FaceDetectionOptions.ext] { min_score_thresh: 0.5 } }
         }
         node {
-          calculator: "LandmarksFromRegionCalculator"
-          input_stream: "NORM_RECT:face_rect"
+          calculator: "FirstElementCalculator"
+          input_stream: "holistic_face_detections"
+          output_stream: "holistic_face_detection"
+        }
+        node {
+          calculator: "FaceLandmarkCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "DETECTION:holistic_face_detection"
           input_side_packet: "REFINE:refine_face_landmarks"
           output_stream: "LANDMARKS:face_landmarks"
-          options { [LandmarksFromRegionOptions.ext] { layout: FACE } }
         }
         node {
           calculator: "LandmarksToRectCalculator"
@@ -251,10 +257,10 @@ internal static class GraphConfigs
           output_stream: "IMAGE:transformed_input_video"
         }
         node {
-          calculator: "BlobDetectionCalculator"
+          calculator: "FaceDetectionCalculator"
           input_stream: "IMAGE:transformed_input_video"
           output_stream: "DETECTIONS:face_candidates"
-          options { [BlobDetectionOptions.ext] { luminance_threshold: 0.6 use_skin: true max_blobs: 4 label: "face" } }
+          options { [FaceDetectionOptions.ext] { min_score_thresh: 0.4 } }
         }
         node {
           calculator: "TensorsToDetectionsCalculator"
@@ -269,11 +275,11 @@ internal static class GraphConfigs
           output_stream: "NORM_RECTS:face_rects_from_detections"
         }
         node {
-          calculator: "LandmarksFromRegionCalculator"
-          input_stream: "NORM_RECTS:face_rects_from_detections"
+          calculator: "FaceLandmarkCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "DETECTIONS:face_detections"
           input_side_packet: "REFINE:with_attention"
           output_stream: "MULTI_LANDMARKS:multi_face_landmarks"
-          options { [LandmarksFromRegionOptions.ext] { layout: FACE } }
         }
         node {
           calculator: "LandmarksToRectCalculator"
@@ -329,8 +335,9 @@ internal static class GraphConfigs
           output_stream: "NORM_RECT:face_rect"
         }
         node {
-          calculator: "LandmarksFromRegionCalculator"
-          input_stream: "NORM_RECT:face_rect"
+          calculator: "FaceLandmarkCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "DETECTION:face_detection"
           output_stream: "LANDMARKS:face_landmarks_with_iris"
           options { [LandmarksFromRegionOptions.ext] { layout: FACE_WITH_IRIS } }
         }

@@ -395,7 +395,9 @@ public abstract class GraphRunner : Behaviour, IGraphRunner
     {
         Stop();
         PerceptionFramework? framework = Player is { } player ? PerceptionFramework.For(player) : null;
-        calculatorGraph = new CalculatorGraph(framework?.GraphLog(GetType().Name));
+        ResourceManager? models = AssetLoader.resourceManager;
+        calculatorGraph = new CalculatorGraph(framework?.GraphLog(GetType().Name)) { LatestFrameWins = runningMode == RunningMode.Async };
+        calculatorGraph.SetModelFiles(name => models?.ResolvePath(name));
         s_nameTable[calculatorGraph.NativeHandle] = InstanceId;
         try
         {

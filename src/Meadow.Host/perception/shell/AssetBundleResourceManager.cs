@@ -12,6 +12,8 @@ public sealed class AssetBundleResourceManager(string bundleName, string cacheRo
 
     public string cachePath { get; } = Path.Combine(cacheRoot, bundleName);
 
+    protected override string? folder => cachePath;
+
     public override IEnumerator PrepareAssetAsync(string name, string uniqueKey, bool overwrite)
     {
         ArgumentException.ThrowIfNullOrEmpty(uniqueKey);

@@ -23,6 +23,31 @@ public abstract class ResourceManager
         }
     }
 
+    /// <summary>
+    /// The local path of model file <paramref name="name"/> for the graph's nodes: the prepared path under that key,
+    /// else the file of that name in this manager's folder when it exists; null otherwise. Any thread.
+    /// </summary>
+    public string? ResolvePath(string name)
+    {
+        if (TryGetPreparedPath(name, out string? path))
+        {
+            return path;
+        }
+
+        try
+        {
+            string? candidate = folder is { } root ? ResolveBelow(root, name) : null;
+            return candidate is not null && File.Exists(candidate) ? candidate : null;
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The folder the manager's files are found in; null when it has none.</summary>
+    protected virtual string? folder => null;
+
     protected bool IsPrepared(string uniqueKey)
     {
         lock (_lock)

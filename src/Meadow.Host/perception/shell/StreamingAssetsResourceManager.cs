@@ -7,6 +7,8 @@ public sealed class StreamingAssetsResourceManager(string rootPath) : ResourceMa
 {
     public string rootPath { get; } = rootPath;
 
+    protected override string? folder => rootPath;
+
     public override IEnumerator PrepareAssetAsync(string name, string uniqueKey, bool overwrite)
     {
         ArgumentException.ThrowIfNullOrEmpty(uniqueKey);
@@ -18,7 +20,7 @@ public sealed class StreamingAssetsResourceManager(string rootPath) : ResourceMa
         string path = ResolveBelow(rootPath, name);
         if (!File.Exists(path))
         {
-            throw new FileNotFoundException($"Model file \"{name}\" is not in {rootPath}", path);
+            throw new FileNotFoundException($"Model file \"{name}\" is not in {rootPath}; install the trained models with scripts/setup.sh", path);
         }
 
         Register(uniqueKey, path);

@@ -85,7 +85,7 @@ public readonly struct AnnotationMesh
         AddQuad(centre + new Vector2(-h, -h), centre + new Vector2(-h, h), centre + new Vector2(h, h), centre + new Vector2(h, -h), color);
     }
 
-    /// <summary>The outline of a detection's box: four lines, the corners closed.</summary>
+    /// <summary>The outline of a detection's box (four lines, the corners closed) and a point at each of its keypoints.</summary>
     public void AddBox(Detection detection, Color32 color)
     {
         ArgumentNullException.ThrowIfNull(detection);
@@ -95,6 +95,10 @@ public readonly struct AnnotationMesh
             ToLocal(detection.XMin + detection.Width, detection.YMin + detection.Height),
             ToLocal(detection.XMin, detection.YMin + detection.Height),
             color);
+        foreach (System.Numerics.Vector2 keypoint in detection.RelativeKeypoints)
+        {
+            AddPoint(ToLocal(keypoint.X, keypoint.Y), color);
+        }
     }
 
     /// <summary>The outline of a rectangle turned by its rotation (radians, clockwise on the picture) about its centre.</summary>

@@ -10,7 +10,7 @@ using Meadow.Host.Fsm.Demos;
 namespace Meadow.Host.Tests.Fsm.Demos;
 
 /// <summary>One screenshot per demo in a real window (under xvfb-run in CI), checked pixel by pixel at projected points.</summary>
-[Collection(DemoWindowCollection.Name)]
+[Collection(Meadow.Host.Tests.Perception.WindowCollection.Name)]
 public sealed class DemoScreenshotTests
 {
     private const int Width = 640;

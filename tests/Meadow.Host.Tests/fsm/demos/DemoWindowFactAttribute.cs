@@ -15,11 +15,4 @@ public sealed class DemoWindowFactAttribute : FactAttribute
         }
     }
 }
-
-/// <summary>Raylib has one window per process: tests that open it run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class DemoWindowCollection
-{
-    public const string Name = "Demo window";
-}
 #endif

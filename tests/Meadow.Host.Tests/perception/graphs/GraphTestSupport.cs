@@ -2,6 +2,7 @@ using System.Collections;
 using Meadow.Engine;
 using Meadow.Engine.Graphics;
 using Meadow.Host.Perception;
+using Meadow.Testing;
 
 namespace Meadow.Host.Tests.Perception;
 
@@ -94,7 +95,13 @@ internal static class GraphTestSupport
         return wait;
     }
 
-    public static HeadlessHost NewHost() => new(new PlayerOptions { PersistentDataPath = Path.GetTempPath(), BuiltinContentPath = Path.GetTempPath() });
+    /// <summary>A headless player whose graphs find the installed models.</summary>
+    public static HeadlessHost NewHost()
+    {
+        var host = new HeadlessHost(new PlayerOptions { PersistentDataPath = Path.GetTempPath(), BuiltinContentPath = Path.GetTempPath() });
+        AssetLoader.Provide(new StreamingAssetsResourceManager(TestAssets.ModelFolder));
+        return host;
+    }
 
     private static IEnumerator Prepared(string name, List<string>? requested)
     {

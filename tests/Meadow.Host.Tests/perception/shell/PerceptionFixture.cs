@@ -3,10 +3,11 @@ using Meadow.Engine.Graphics;
 using Meadow.Engine.Media;
 using Meadow.Engine.Mathematics;
 using Meadow.Host.Perception;
+using Meadow.Testing;
 
 namespace Meadow.Host.Tests.Perception;
 
-/// <summary>A headless player with a Bootstrap object carrying every source, test cameras and test clips.</summary>
+/// <summary>A headless player with a Bootstrap object carrying every source, test cameras and test clips, and the installed models.</summary>
 internal sealed class PerceptionFixture : IDisposable
 {
     public PerceptionFixture(ImageSourceType defaultSource = ImageSourceType.WebCamera, params CameraDevice[] cameras)
@@ -15,6 +16,9 @@ internal sealed class PerceptionFixture : IDisposable
         Host = new HeadlessHost(new PlayerOptions { PersistentDataPath = DataPath, BuiltinContentPath = Path.Combine(DataPath, "builtin") });
         Log = new CaptureLogSink();
         Host.Player.Logger.AddSink(Log);
+
+        // The trained models set-up installed, where the built App has them beside its content.
+        AssetLoader.Provide(new StreamingAssetsResourceManager(TestAssets.ModelFolder));
         Cameras = new TestCameraBackend(cameras);
         CameraSystem.Of(Host.Player).Backend = Cameras;
         BootstrapObject = new SceneObject(Solution.BootstrapObjectName);

@@ -4,6 +4,7 @@ using Meadow.Engine.Graphics;
 using Meadow.Engine.Mathematics;
 using Meadow.Host.Perception;
 using Meadow.Platform.Perception;
+using Meadow.Testing;
 
 namespace Meadow.Host.Tests.Perception;
 
@@ -12,6 +13,9 @@ public sealed class SolutionTests
     // A black picture with a white square a quarter of its side wide, its top-left corner an eighth of the side in.
     private const float SquareMin = 8f / 64f;
     private const float SquareSize = 16f / 64f;
+
+    // The astronaut's right eye (on the picture's left), relative to the photo, as set by eye.
+    private static readonly System.Numerics.Vector2 s_astronautEye = new(202f / 512f, 98f / 512f);
 
     [Theory]
     [InlineData(RunningMode.Sync)]
@@ -33,7 +37,7 @@ public sealed class SolutionTests
     [Fact]
     public void Async_outputs_arrive_on_the_graph_thread_and_are_drawn_on_the_main_thread()
     {
-        using var f = Fixture();
+        using var f = Fixture("astronaut.png");
         FaceDetectionSolution solution = AddSolution<FaceDetectionSolution, FaceDetectionGraph>(RunningMode.Async);
         DetectionListAnnotationController layer = Layer<DetectionListAnnotationController>(solution);
         solution.faceDetectionsAnnotationController = layer;
@@ -44,7 +48,8 @@ public sealed class SolutionTests
         Assert.Equal(solution.graphRunner!.graph!.GraphThreadId, layer.handOverThreadId);
         Assert.NotEqual(Environment.CurrentManagedThreadId, layer.handOverThreadId);
         Assert.Equal(Environment.CurrentManagedThreadId, layer.drawThreadId);
-        AssertAtSquare(layer.shown![0]);
+        Detection face = Assert.Single(layer.shown!);
+        Assert.True(face.XMin < s_astronautEye.X && face.XMin + face.Width > s_astronautEye.X && face.YMin < s_astronautEye.Y && face.YMin + face.Height > s_astronautEye.Y, $"{face} holds the eye");
     }
 
     [Fact]
@@ -71,9 +76,9 @@ public sealed class SolutionTests
     }
 
     [Fact]
-    public void Face_mesh_and_iris_place_their_landmark_sets()
+    public void Face_mesh_and_iris_measure_the_face_of_a_photo()
     {
-        using var f = Fixture();
+        using var f = Fixture("astronaut.png");
         FaceMeshSolution mesh = AddSolution<FaceMeshSolution, FaceMeshGraph>(RunningMode.Sync);
         MultiFaceLandmarkListAnnotationController faces = Layer<MultiFaceLandmarkListAnnotationController>(mesh);
         mesh.multiFaceLandmarksAnnotationController = faces;
@@ -87,8 +92,9 @@ public sealed class SolutionTests
 
         Assert.Equal(478, Assert.Single(faces.shown!).Count);
         Assert.Equal(478, withIris.shown!.Count);
-        NormalizedLandmark centre = withIris.shown.Landmark[0];
-        Assert.InRange(centre.X, SquareMin, SquareMin + SquareSize);
+        NormalizedLandmark centre = withIris.shown.Landmark[468];
+        Assert.Equal(s_astronautEye.X, centre.X, 0.02f);
+        Assert.Equal(s_astronautEye.Y, centre.Y, 0.02f);
     }
 
     [Theory]
@@ -129,7 +135,7 @@ public sealed class SolutionTests
     }
 
     [Fact]
-    public void Holistic_places_face_and_hands_from_the_pose()
+    public void Holistic_places_hands_from_the_pose_and_measures_no_face_on_a_square()
     {
         using var f = Fixture();
         HolisticTrackingSolution solution = AddSolution<HolisticTrackingSolution, HolisticTrackingGraph>(RunningMode.Sync);
@@ -139,7 +145,23 @@ public sealed class SolutionTests
 
         f.StepUntilResults(() => layer.pose is not null, "a pose");
 
-        Assert.Equal((33, 468, 21, 21), (layer.pose!.Count, layer.face!.Count, layer.leftHand!.Count, layer.rightHand!.Count));
+        Assert.Equal((33, 21, 21), (layer.pose!.Count, layer.leftHand!.Count, layer.rightHand!.Count));
+        Assert.Null(layer.face);
+    }
+
+    [Fact]
+    public void Holistic_measures_the_face_of_a_photo()
+    {
+        using var f = Fixture("astronaut.png");
+        HolisticTrackingSolution solution = AddSolution<HolisticTrackingSolution, HolisticTrackingGraph>(RunningMode.Sync);
+        HolisticLandmarkListAnnotationController layer = Layer<HolisticLandmarkListAnnotationController>(solution);
+        solution.holisticAnnotationController = layer;
+        Activate(solution);
+
+        f.StepUntilResults(() => layer.face is not null, "a face");
+
+        Assert.Equal(468, layer.face!.Count);
+        Assert.Equal(s_astronautEye.X, layer.face.Landmark[36].X, 0.03f);
     }
 
     [Fact]
@@ -202,6 +224,34 @@ public sealed class SolutionTests
         texture.Apply();
         f.Image.availableSources = [texture];
         return f;
+    }
+
+    /// <summary>A fixture whose still image is one of the installed photos.</summary>
+    internal static PerceptionFixture Fixture(string photo)
+    {
+        var f = new PerceptionFixture(ImageSourceType.Image);
+        f.Image.availableSources = [PhotoTexture(photo)];
+        return f;
+    }
+
+    /// <summary>An installed photo as a texture (rows bottom-up, as textures keep them).</summary>
+    internal static Texture2D PhotoTexture(string photo)
+    {
+        ImageFrame frame = TestAssets.Photo(photo);
+        var texture = new Texture2D(frame.Width, frame.Height) { Name = photo };
+        var pixels = new Color32[frame.Width * frame.Height];
+        for (int y = 0; y < frame.Height; y++)
+        {
+            for (int x = 0; x < frame.Width; x++)
+            {
+                (byte r, byte g, byte b) = frame.Rgb(x, y);
+                pixels[((frame.Height - 1 - y) * frame.Width) + x] = new Color32(r, g, b, 255);
+            }
+        }
+
+        texture.SetPixels32(pixels);
+        texture.Apply();
+        return texture;
     }
 
     internal static TSolution AddSolution<TSolution, TRunner>(RunningMode mode)

@@ -12,7 +12,7 @@ using Meadow.Host.Tests.Fsm.Demos;
 namespace Meadow.Host.Tests.Perception;
 
 /// <summary>The perception demo's source screen and its image-source dialog in a real window, checked by layout and pixels.</summary>
-[Collection(DemoWindowCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class SourceScreenScreenshotTests
 {
     private const int Width = 1280;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Meadow.Engine;
 using Meadow.Engine.Mathematics;
+using Meadow.Platform.Splines;
 using ObjectScatter;
 using ScatterComponent = ObjectScatter.ObjectScatter;
 
@@ -201,6 +202,43 @@ public sealed class ObjectScatterTest
         {
             Assert.InRange(scatter.Instances.Count, 1, 100);
         }
+    }
+
+    public static TheoryData<string, Vector3[], bool, int> SampledPaths => new()
+    {
+        { "open", [new(0f, 0f, 0f), new(1f, 0f, 0f), new(1f, 0f, 1f)], false, 22 },
+        { "closed", ScatterFixture.Square(2f), true, 32 },
+        { "empty", [], false, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SampledPaths))]
+    public void Path_points_come_every_tenth_of_a_node_up_to_the_last_node_which_ends_them_twice(string name, Vector3[] nodes, bool closed, int count)
+    {
+        using var f = new ScatterFixture();
+        ObjectScatterPath path = new SceneObject(name).AddComponent<ObjectScatterPath>();
+        path.Spline.Interpolation = SplineInterpolation.Linear;
+        path.Spline.IsClosed = closed;
+        path.Spline.SetNodes(nodes);
+
+        path.ComputePoints();
+
+        IReadOnlyList<Vector2> points = path.ComputedPoints;
+        Assert.Equal(count, points.Count);
+        if (count == 0)
+        {
+            return;
+        }
+
+        var last = new Vector2(nodes[^1].X, nodes[^1].Z);
+        Assert.Equal(last, points[^1]);
+        Assert.Equal(last, points[^2]);
+        Vector2 first = new(nodes[0].X, nodes[0].Z), second = new(nodes[1].X, nodes[1].Z);
+        Assert.True(Vector2.Distance(Vector2.Lerp(first, second, 0.1f), points[1]) < 1e-5f, $"a tenth along: {points[1]}");
+        Assert.Equal(second, points[10]);
+
+        // A closed path stops at its last node: nothing is sampled on the edge back to the first.
+        Assert.DoesNotContain(points, p => p.X == 0f && p.Y > 0f && p.Y < nodes[^1].Z);
     }
 
     [Fact]

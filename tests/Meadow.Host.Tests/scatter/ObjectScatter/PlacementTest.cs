@@ -157,9 +157,11 @@ public sealed class PlacementTest
         using var f = new ScatterFixture();
         var target = new SceneObject("Target");
         target.Transform.Position = new Vector3(0f, 7f, 0f);
-        Mesh quad = PrimitiveMesh.Quad(2f);
+
+        // Ten vertices in a row for four items: item i takes vertex trunc(i / 4 x 10), not vertex i.
+        var row = new Mesh { Vertices = [.. Enumerable.Range(0, 10).Select(k => new Vector3(k, 0f, 0f))] };
         MeshFilter filter = target.AddComponent<MeshFilter>();
-        filter.SharedMesh = quad;
+        filter.SharedMesh = row;
         ScatterComponent scatter = Four(f, s =>
         {
             s.projection = ProjectionMode.Mesh;
@@ -169,14 +171,51 @@ public sealed class PlacementTest
         scatter.Refresh(true);
 
         Assert.Equal(4, Placed(scatter).Count());
+        int[] vertices = [0, 2, 5, 7];
         for (int i = 0; i < 4; i++)
         {
-            Near(target.Transform.TransformPoint(quad.VertexSpan[i]), scatter.Instances[i].obj!.Transform.Position);
+            Near(target.Transform.TransformPoint(row.VertexSpan[vertices[i]]), scatter.Instances[i].obj!.Transform.Position);
         }
 
         scatter.meshFilterToProject = null;
         scatter.Refresh(false);
         Assert.Empty(Placed(scatter));
+    }
+
+    [Theory]
+    [InlineData(ProjectionMode.Colliders)]
+    [InlineData(ProjectionMode.Mesh)]
+    public void Projected_items_turn_about_x_then_z_then_y_of_their_offset_rotation(ProjectionMode projection)
+    {
+        using var f = new ScatterFixture();
+        Box("Ground", new Vector3(0f, -1f, 0f), new Vector3(20f, 1f, 20f));
+        var target = new SceneObject("Target");
+        MeshFilter filter = target.AddComponent<MeshFilter>();
+        filter.SharedMesh = new Mesh { Vertices = [Vector3.Zero, Vector3.UnitX] };
+        var euler = new Vector3(30f, 50f, 70f);
+        ScatterComponent scatter = Four(f, s =>
+        {
+            s.projection = projection;
+            s.meshFilterToProject = filter;
+            s.offsetRotation = euler;
+        }, new Vector3(0f, 5f, 0f));
+
+        scatter.Refresh(true);
+
+        // The right factor acts first: the item's axes turn about y, then z, then x (fixed axes).
+        static Vector3 Turned(Vector3 v, Vector3 e)
+        {
+            v = Vector3.Transform(v, Quaternion.CreateFromAxisAngle(Vector3.UnitY, e.Y * MathF.PI / 180f));
+            v = Vector3.Transform(v, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, e.Z * MathF.PI / 180f));
+            return Vector3.Transform(v, Quaternion.CreateFromAxisAngle(Vector3.UnitX, e.X * MathF.PI / 180f));
+        }
+
+        Assert.Equal(4, Placed(scatter).Count());
+        Assert.All(Placed(scatter), p =>
+        {
+            Near(Turned(Vector3.UnitX, euler), p.obj!.Transform.Right);
+            Near(Turned(Vector3.UnitY, euler), p.obj.Transform.Up);
+        });
     }
 
     [Theory]

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Globalization;
+using Meadow.Engine.Desktop;
+
+namespace Meadow.App.Tests;
+
+/// <summary>The App as a process on the boot road, stopped by SIGTERM or SIGINT.</summary>
+public sealed class AppSignalTest : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "meadow-signal-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_data))
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("TERM", "The patch window asks", false, "Meadow stopped after", 143)]
+    [InlineData("INT", "The patch window asks", false, "Meadow stopped after", 130)]
+    [InlineData("TERM", "Local content server at", false, null, 143)]
+    [InlineData("INT", "The patch window asks", true, "Meadow stopped after", 130)]
+    public async Task A_signal_on_the_boot_road_stops_the_App_cleanly_with_its_exit_code(string signal, string after, bool window, string? lastLine, int exitCode)
+    {
+        if (window && !DesktopWindow.IsDisplayAvailable)
+        {
+            return; // No display outside CI.
+        }
+
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // This folder's dependency file, which places the native libraries the way this folder holds them.
+        foreach (string arg in new[] { "exec", "--depsfile", Path.Combine(AppContext.BaseDirectory, "Meadow.App.Tests.deps.json"), "--runtimeconfig", Path.Combine(AppContext.BaseDirectory, "Meadow.App.runtimeconfig.json"), Path.Combine(AppContext.BaseDirectory, "Meadow.App.dll") })
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        if (!window)
+        {
+            info.ArgumentList.Add("--headless");
+        }
+
+        info.Environment["MEADOW_DATA_DIR"] = _data;
+        using Process app = Process.Start(info)!;
+        Task<string> errors = app.StandardError.ReadToEndAsync();
+        try
+        {
+            var lines = new List<string>();
+            using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+            while (await app.StandardOutput.ReadLineAsync(bound.Token) is { } line)
+            {
+                lines.Add(line);
+                if (line.Contains(after, StringComparison.Ordinal))
+                {
+                    break;
+                }
+            }
+
+            if (lines.Count == 0 || !lines[^1].Contains(after, StringComparison.Ordinal))
+            {
+                Assert.Fail($"the App ended before \"{after}\":\n{string.Join('\n', lines)}\n{await errors}");
+            }
+            using (Process kill = Process.Start("kill", ["-" + signal, app.Id.ToString(CultureInfo.InvariantCulture)]))
+            {
+                await kill.WaitForExitAsync(bound.Token);
+            }
+
+            string rest = await app.StandardOutput.ReadToEndAsync(bound.Token);
+            await app.WaitForExitAsync(bound.Token);
+
+            Assert.Equal(exitCode, app.ExitCode);
+            if (lastLine is not null)
+            {
+                Assert.Contains($"{lastLine} ", rest, StringComparison.Ordinal);
+                Assert.Contains($"on SIG{signal}", rest, StringComparison.Ordinal);
+            }
+
+            Assert.Empty(Directory.GetFiles(_data, "*.part", SearchOption.AllDirectories));
+        }
+        finally
+        {
+            if (!app.HasExited)
+            {
+                app.Kill(entireProcessTree: true);
+            }
+        }
+    }
+}

@@ -1,0 +1,96 @@
+// Needs the window backend: compiled when the test project references Meadow.Engine.Desktop and defines MEADOW_DESKTOP.
+#if MEADOW_DESKTOP
+using System.Numerics;
+using Meadow.Engine;
+using Meadow.Engine.Desktop;
+using Meadow.Engine.Graphics;
+using Meadow.Engine.Mathematics;
+using Meadow.Engine.UI;
+using Meadow.Host.Perception;
+using Meadow.Host.Tests.Fsm.Demos;
+using Meadow.Platform.Perception;
+using Meadow.Testing;
+
+namespace Meadow.Host.Tests.Perception;
+
+/// <summary>Tests that open a window: one at a time, the window backend has one window.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "Window";
+}
+
+/// <summary>The face-detection solution on a still photo in a real window (under xvfb-run in CI).</summary>
+[Collection(WindowCollection.Name)]
+public sealed class FaceWindowTests
+{
+    private const int Size = 512;
+
+    [DemoWindowFact]
+    public void Face_detection_draws_the_box_and_keypoints_on_the_photo()
+    {
+        string dir = Directory.CreateTempSubdirectory("meadow-faces-").FullName;
+        string shot = Path.Combine(dir, "faces.png");
+        using var runner = new DesktopRunner(new DesktopWindowOptions { Width = Size, Height = Size, Title = "Meadow faces" }, new PlayerOptions { PersistentDataPath = dir });
+        HeadlessHost host = runner.Host;
+        AssetLoader.Provide(new StreamingAssetsResourceManager(TestAssets.ModelFolder));
+
+        var boot = new SceneObject(Solution.BootstrapObjectName);
+        boot.SetActive(false);
+        boot.AddComponent<StaticImageSource>().availableSources = [SolutionTests.PhotoTexture("astronaut.png")];
+        boot.AddComponent<Bootstrap>().defaultImageSource = ImageSourceType.Image;
+        boot.SetActive(true);
+
+        SceneObject canvas = UiFactory.CreateCanvas("Faces Canvas");
+        SceneObject screenObject = UiFactory.CreateRawImage(canvas.Transform, "Screen");
+        screenObject.AddComponent<AutoFit>().fitMode = FitMode.Shrink;
+        var layerObject = new SceneObject("Faces", typeof(RectTransform));
+        layerObject.Transform.SetParent(screenObject.Transform, false);
+        ((RectTransform)layerObject.Transform).Stretch();
+        DetectionListAnnotationController layer = layerObject.AddComponent<DetectionListAnnotationController>();
+
+        FaceDetectionSolution solution = SolutionTests.AddSolution<FaceDetectionSolution, FaceDetectionGraph>(RunningMode.Sync);
+        solution.screen = screenObject.AddComponent<Screen>();
+        solution.faceDetectionsAnnotationController = layer;
+        SolutionTests.Activate(solution);
+        host.StepUntil(() => layer.shown is { Count: > 0 }, "a face on the photo", 600);
+        host.Step(3);
+
+        runner.Screenshot(shot);
+        Texture2D image = Texture2D.FromImage(File.ReadAllBytes(shot));
+        Detection face = Assert.Single(layer.shown!);
+        int red = Count(image, face.XMin, face.YMin, face.Width, face.Height);
+        Assert.True(red > 200, $"{red} box pixels around {face}");
+
+        // A point at each keypoint: the eyes are drawn in the box colour, the cheek between them is not.
+        foreach (Vector2 keypoint in face.RelativeKeypoints.Take(2))
+        {
+            Assert.True(Count(image, keypoint.X - 0.006f, keypoint.Y - 0.006f, 0.012f, 0.012f) > 4, $"no point at {keypoint}");
+        }
+
+        Directory.Delete(dir, recursive: true);
+    }
+
+    // Pixels of the annotation red in a region given relative to the window (y downward, as the screenshot's rows).
+    private static int Count(Texture2D image, float x, float y, float w, float h)
+    {
+        int count = 0;
+        for (int py = (int)(y * Size) - 2; py <= (int)((y + h) * Size) + 2; py++)
+        {
+            for (int px = (int)(x * Size) - 2; px <= (int)((x + w) * Size) + 2; px++)
+            {
+                if (px < 0 || py < 0 || px >= Size || py >= Size)
+                {
+                    continue;
+                }
+
+                // Texture rows run bottom-up.
+                Color c = image.GetPixel(px, Size - 1 - py);
+                count += c.R > 0.9f && c.G < 0.15f && c.B < 0.15f ? 1 : 0;
+            }
+        }
+
+        return count;
+    }
+}
+#endif
