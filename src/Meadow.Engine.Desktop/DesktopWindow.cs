@@ -63,6 +63,12 @@ public sealed class DesktopWindow : IDisposable
             throw new InvalidOperationException("No display: set DISPLAY (or run under xvfb-run), or use --headless.");
         }
 
+        if (!X11ButtonPresses.DisplayAnswers())
+        {
+            throw new InvalidOperationException(
+                $"The X display {Environment.GetEnvironmentVariable("DISPLAY")} does not answer: start it (or run under xvfb-run), or use --headless.");
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);

@@ -65,6 +65,34 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
         }
     }
 
+    /// <summary>
+    /// False when an X display is named but does not take a connection; the window library would fail inside its own
+    /// start-up then, and Raylib does not survive that. True where there is no X display to ask about.
+    /// </summary>
+    public static bool DisplayAnswers()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return true;
+        }
+
+        try
+        {
+            nint display = XOpenDisplay(0);
+            if (display == 0)
+            {
+                return false;
+            }
+
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;
+        }
+    }
+
     /// <summary>Reads every pending event; afterwards <see cref="Presses"/> holds the presses since the last read.</summary>
     public void Read()
     {
@@ -80,12 +108,12 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
         {
             XNextEvent(_display, ev);
             var cookie = (XGenericEventCookie*)ev;
-            if (cookie->Type != GenericEvent || cookie->Extension != _opcode || XGetEventData(_display, cookie) == 0)
+            if (cookie->Head.Type != GenericEvent || cookie->Head.Extension != _opcode || XGetEventData(_display, cookie) == 0)
             {
                 continue;
             }
 
-            if (cookie->EventType == XIRawButtonPress)
+            if (cookie->Head.EventType == XIRawButtonPress)
             {
                 int button = ((XIRawEvent*)cookie->Data)->Detail switch
                 {
@@ -124,8 +152,9 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
         public byte* Mask;
     }
 
+    /// <summary>The fields a generic event and its cookie data both start with.</summary>
     [StructLayout(LayoutKind.Sequential)]
-    private struct XGenericEventCookie
+    private struct XGenericEventHead
     {
         public int Type;
         public nuint Serial;
@@ -133,6 +162,12 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
         public nint Display;
         public int Extension;
         public int EventType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEventCookie
+    {
+        public XGenericEventHead Head;
         public uint Cookie;
         public void* Data;
     }
@@ -140,12 +175,7 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     private struct XIRawEvent
     {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public nint Display;
-        public int Extension;
-        public int EventType;
+        public XGenericEventHead Head;
         public nuint Time;
         public int DeviceId;
         public int SourceId;

@@ -103,7 +103,13 @@ public sealed class WindowClickTest
             XSync(_display, 0);
         }
 
-        public void Dispose() => XCloseDisplay(_display);
+        /// <summary>Leaves the pointer in the screen's corner, away from where the next test's window opens.</summary>
+        public void Dispose()
+        {
+            XTestFakeMotionEvent(_display, -1, 0, 0, 0);
+            XSync(_display, 0);
+            XCloseDisplay(_display);
+        }
 
         [DllImport("libX11.so.6")]
         private static extern nint XOpenDisplay(nint name);
