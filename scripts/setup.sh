@@ -7,11 +7,21 @@ command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
 for p in libgl1 libglx-mesa0 libgl1-mesa-dri libasound2 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libxtst6 fonts-dejavu-core fonts-droid-fallback fontconfig ffmpeg; do
   dpkg -s "$p" >/dev/null 2>&1 || need+=("$p")
 done
+# With --test (test.sh): nginx-light, the static web server the boot road is tested against. The tests run their
+# own on loopback, so a service the package starts is stopped and disabled again.
+new_nginx=0
+if [ "${1:-}" = "--test" ] && ! dpkg -s nginx-light >/dev/null 2>&1; then
+  need+=(nginx-light)
+  new_nginx=1
+fi
 if [ ${#need[@]} -gt 0 ]; then
   sudo=""
   [ "$(id -u)" -eq 0 ] || sudo=sudo
   $sudo apt-get update -qq
   DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
+  if [ "$new_nginx" = 1 ] && command -v systemctl >/dev/null 2>&1 && systemctl is-enabled nginx >/dev/null 2>&1; then
+    $sudo systemctl disable --now nginx >/dev/null 2>&1 || true
+  fi
 fi
 
 # No sound card on build machines: give ALSA a null device so audio opens quietly.

@@ -63,10 +63,9 @@ public sealed class DesktopWindow : IDisposable
             throw new InvalidOperationException("No display: set DISPLAY (or run under xvfb-run), or use --headless.");
         }
 
-        if (!X11ButtonPresses.DisplayAnswers())
+        if (OperatingSystem.IsLinux() && X11Display.Check() is { } problem)
         {
-            throw new InvalidOperationException(
-                $"The X display {Environment.GetEnvironmentVariable("DISPLAY")} does not answer: start it (or run under xvfb-run), or use --headless.");
+            throw new InvalidOperationException(problem);
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -26,6 +26,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public int FramesRendered { get; private set; }
 
+    /// <summary>How many engine textures have a GPU copy now.</summary>
+    internal int GpuTextureCount => _textures.Count;
+
     /// <summary>Written after the frame that takes it.</summary>
     public string? LastScreenshotPath { get; private set; }
 

@@ -75,6 +75,9 @@ internal sealed unsafe class TextureCache : IDisposable
         return gpu.Id;
     }
 
+    /// <summary>How many textures have a GPU copy.</summary>
+    public int Count => _entries.Count;
+
     /// <summary>Releases the GPU copies of destroyed textures.</summary>
     public void Sweep()
     {

@@ -65,34 +65,6 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
         }
     }
 
-    /// <summary>
-    /// False when an X display is named but does not take a connection; the window library would fail inside its own
-    /// start-up then, and Raylib does not survive that. True where there is no X display to ask about.
-    /// </summary>
-    public static bool DisplayAnswers()
-    {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            return true;
-        }
-
-        try
-        {
-            nint display = XOpenDisplay(0);
-            if (display == 0)
-            {
-                return false;
-            }
-
-            XCloseDisplay(display);
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return true;
-        }
-    }
-
     /// <summary>Reads every pending event; afterwards <see cref="Presses"/> holds the presses since the last read.</summary>
     public void Read()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Meadow.Engine.Fonts;
 using Meadow.Engine.Graphics;
 using Camera = Meadow.Engine.Graphics.Camera;
 using Meadow.Engine.Mathematics;
@@ -255,6 +256,26 @@ public sealed class WindowSmokeTest
     }
 
     /// <summary>How many distinct green levels (in steps of 1/20) cover 300 pixels or more around <paramref name="centre"/>.</summary>
+    [WindowFact]
+    public void The_window_font_is_the_default_on_the_window_thread_only_and_leaves_with_the_window()
+    {
+        IFontFace before = Font.Default.Face;
+        IFontFace? elsewhere = null;
+        using (var runner = new DesktopRunner(new DesktopWindowOptions { Width = Width, Height = Height, Title = "Meadow fonts" }))
+        {
+            Assert.Same(runner.Window!.Fonts, Font.Default.Face);
+
+            // A player on another thread (a test beside this one) keeps the synthetic face: its texts never reach
+            // the window's atlas, and glyphs they ask for never rebuild the window's texts.
+            var other = new Thread(() => elsewhere = Font.Default.Face);
+            other.Start();
+            other.Join();
+            Assert.IsType<SyntheticFontFace>(elsewhere);
+        }
+
+        Assert.Same(before, Font.Default.Face);
+    }
+
     private static int CountShades(Texture2D image, Vector3 centre, float floor)
     {
         var counts = new Dictionary<int, int>();
@@ -338,6 +359,31 @@ public sealed class WindowSmokeTest
     }
 
     /// <summary>Places <paramref name="obj"/> at a rectangle given from the screen's lower-left corner.</summary>
+    [WindowFact]
+    public void Destroyed_textures_lose_their_GPU_copies_so_a_draw_and_destroy_loop_stays_flat()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "meadow-smoke-" + Guid.NewGuid().ToString("N"));
+        using var runner = new DesktopRunner(new DesktopWindowOptions { Width = Width, Height = Height, Title = "Meadow textures" }, new PlayerOptions { PersistentDataPath = dir });
+        SceneObject canvas = UiFactory.CreateCanvas();
+        runner.Host.Step(2);
+        int baseline = runner.Window!.Renderer.GpuTextureCount;
+
+        for (int round = 0; round < 40; round++)
+        {
+            var texture = new Texture2D(256, 256);
+            SceneObject picture = UiFactory.CreateImage(canvas.Transform);
+            Place(picture, 10f, 10f, 100f, 100f);
+            picture.GetComponent<Image>()!.Sprite = Sprite.Create(texture, new Rect(0, 0, 256, 256), new Vector2(0.5f, 0.5f), 100f);
+            runner.Host.Step();
+            Assert.Equal(baseline + 1, runner.Window.Renderer.GpuTextureCount);
+
+            EngineObject.Destroy(picture);
+            EngineObject.Destroy(texture);
+            runner.Host.Step(2);
+            Assert.Equal(baseline, runner.Window.Renderer.GpuTextureCount);
+        }
+    }
+
     private static void Place(SceneObject obj, float x, float y, float w, float h)
     {
         var rt = (RectTransform)obj.Transform;

@@ -85,6 +85,13 @@ public static class PackageBuilder
         string platformFolder = Path.Combine(Path.GetFullPath(o.OutputRoot), o.Environment, o.AppVersion, o.Platform);
         WritePackage(platformFolder, o, manifest, manifestBytes, bundles, key, cleanOldBundles: false);
 
+        // The App probes the root URL: with an index page there, any static web server or CDN answers it with 200.
+        string index = Path.Combine(Path.GetFullPath(o.OutputRoot), "index.html");
+        if (!File.Exists(index))
+        {
+            AtomicFile.WriteAllText(index, "<!doctype html><title>Meadow content</title>\n");
+        }
+
         string? builtinPackage = null;
         if (o.BuiltinFolder is not null)
         {

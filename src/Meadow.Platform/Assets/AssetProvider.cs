@@ -162,7 +162,8 @@ internal class AssetProvider : FrameWork
             Package.ReleaseBundle(Info.Bundle);
         }
 
-        if (Asset is EngineObject obj and not (Texture or Mesh or Material))
+        // The last hold is gone: textures, meshes and materials go too (and with them the backend's GPU copies).
+        if (Asset is EngineObject obj)
         {
             EngineObject.Destroy(obj);
         }

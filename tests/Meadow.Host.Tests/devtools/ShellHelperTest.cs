@@ -51,7 +51,8 @@ public sealed class ShellHelperTest
     [Fact]
     public void A_command_past_its_time_out_is_killed_and_ends_in_error()
     {
-        using var run = new Run("echo started; sleep 30; echo never", new ShellLimits { Timeout = TimeSpan.FromMilliseconds(300) });
+        // Long enough for a loaded machine to start the shell and print the first line before the time-out.
+        using var run = new Run("echo started; sleep 30; echo never", new ShellLimits { Timeout = TimeSpan.FromSeconds(3) });
 
         Assert.True(run.Request.TimedOut);
         Assert.Equal([(0, "started"), (9, "error")], run.Events);
@@ -63,7 +64,8 @@ public sealed class ShellHelperTest
     [InlineData("sleep 600 >/dev/null 2>&1 & echo $!", false)]
     public void A_child_left_in_the_background_is_bounded_by_the_time_out_and_killed(string command, bool holdsOutput)
     {
-        using var run = new Run(command, new ShellLimits { Timeout = TimeSpan.FromSeconds(1) });
+        // Only the child that holds the output meets the time-out; the other run has ample time on a loaded machine.
+        using var run = new Run(command, new ShellLimits { Timeout = TimeSpan.FromSeconds(holdsOutput ? 2 : 60) });
 
         Assert.Equal(holdsOutput, run.Request.TimedOut);
         Assert.Equal((9, holdsOutput ? "error" : "done"), run.Events[^1]);

@@ -9,6 +9,7 @@ public sealed class AssetHandleTest : IDisposable
     private const string Text = "Assets/_App/Config/a.txt";
     private const string Template = "Assets/_App/Prefabs/Box.prefab";
     private const string Scene = "Assets/_App/Scenes/Level.scene";
+    private const string Atlas = "Assets/_App/Atlas/icons.spriteatlas";
 
     // The manager reads files on worker threads: waits give them real time.
     private static readonly TimeSpan s_wait = TimeSpan.FromSeconds(20);
@@ -24,6 +25,8 @@ public sealed class AssetHandleTest : IDisposable
         Write(Template, """{ "kind": "template", "version": 1, "object": { "name": "Box" } }""");
         Write("Assets/_App/Data/settings.asset", """{ "kind": "data", "version": 1, "fields": { "count": 3, "label": "three" } }""");
         Write(Scene, """{ "kind": "scene", "version": 1, "objects": [ { "name": "Ground" }, { "name": "Sky" } ] }""");
+        AtomicFile.WriteAllBytes(Path.Combine(_dir, "content", "Assets", "_App", "Atlas", "icons.png"), new Meadow.Engine.Graphics.Texture2D(4, 4).EncodeToPNG());
+        Write(Atlas, """{ "texture": "Assets/_App/Atlas/icons.png", "sprites": [ { "name": "close", "rect": [0, 0, 2, 2] } ] }""");
         _host = new HeadlessHost(new PlayerOptions { PersistentDataPath = Path.Combine(_dir, "data"), BuiltinContentPath = Path.Combine(_dir, "builtin") });
         AssetBundles.Initialize(new AssetBundleSettings { EditorContentRoot = Path.Combine(_dir, "content") });
         _package = AssetBundles.CreatePackage("DefaultPackage");
@@ -67,6 +70,31 @@ public sealed class AssetHandleTest : IDisposable
         _host.Step();
         Assert.True(third.IsDone);
         Assert.Same(first.AssetObject, third.AssetObject);
+    }
+
+    [Theory]
+    [InlineData("Assets/_App/Atlas/icons.png")]
+    [InlineData(Atlas)]
+    public void A_texture_is_destroyed_with_the_last_handle_on_it_or_on_the_atlas_that_holds_it(string location)
+    {
+        Type type = location == Atlas ? typeof(Meadow.Engine.Graphics.SpriteAtlas) : typeof(Meadow.Engine.Graphics.Texture2D);
+        for (int round = 0; round < 3; round++)
+        {
+            AssetHandle first = _package.LoadAssetAsync(location, type);
+            AssetHandle second = _package.LoadAssetAsync(location, type);
+            _host.StepUntil(() => first.IsDone && second.IsDone, "the two loads", s_wait);
+            Assert.True(first.Status == OperationStatus.Succeeded, first.LastError);
+            var asset = (EngineObject)first.AssetObject!;
+            var texture = asset as Meadow.Engine.Graphics.Texture2D ?? ((Meadow.Engine.Graphics.SpriteAtlas)asset).GetSprite("close")!.Texture;
+
+            first.Release();
+            _host.Step();
+            Assert.True(texture.IsAlive);
+            second.Release();
+            _host.Step();
+            Assert.False(texture.IsAlive);
+            Assert.False(asset.IsAlive);
+        }
     }
 
     [Fact]

@@ -39,6 +39,7 @@ public sealed class CascadeDetector
     private readonly bool _needsSquares;
     private readonly bool _needsTilted;
     private readonly List<RectangleF>[] _raw;
+    private readonly int[] _levelStride;
     private byte[] _level = [];
     private int[] _sum = [];
     private long[] _squares = [];
@@ -60,6 +61,7 @@ public sealed class CascadeDetector
         _needsSquares = cascades.Any(c => c.Kind == CascadeFeatureKind.Haar);
         _needsTilted = cascades.Any(c => c.HasTiltedFeatures);
         _raw = cascades.Select(_ => new List<RectangleF>()).ToArray();
+        _levelStride = cascades.Select(_ => 1).ToArray();
     }
 
     /// <summary>
@@ -83,6 +85,7 @@ public sealed class CascadeDetector
         int smallest = _cascades.Min(c => Math.Min(c.WindowWidth, c.WindowHeight));
         // Levels are powers of the step, so scans with the same step but other smallest sizes share their levels.
         float factor = 1f;
+        int level = -1;
         for (; ; factor *= scan.ScaleStep)
         {
             int lw = (int)MathF.Round(width / factor);
@@ -92,12 +95,11 @@ public sealed class CascadeDetector
                 break;
             }
 
+            level++;
             bool any = false;
             for (int c = 0; c < _cascades.Length; c++)
             {
-                Cascade cascade = _cascades[c];
-                float size = Math.Min(cascade.WindowWidth, cascade.WindowHeight) * factor;
-                any |= size >= scan.MinSize && (scan.MaxSize == 0f || size <= scan.MaxSize) && lw >= cascade.WindowWidth && lh >= cascade.WindowHeight;
+                any |= Scans(c, level, factor, lw, lh, scan);
             }
 
             if (!any)
@@ -114,20 +116,35 @@ public sealed class CascadeDetector
             int step = factor > 2f ? 1 : 2;
             for (int c = 0; c < _cascades.Length; c++)
             {
-                Cascade cascade = _cascades[c];
-                float size = Math.Min(cascade.WindowWidth, cascade.WindowHeight) * factor;
-                if (size >= scan.MinSize && (scan.MaxSize == 0f || size <= scan.MaxSize) && lw >= cascade.WindowWidth && lh >= cascade.WindowHeight)
+                if (Scans(c, level, factor, lw, lh, scan))
                 {
                     ScanLevel(c, lw, lh, step, factor);
                 }
             }
         }
 
-        float weight = MathF.Log(scan.ScaleStep) / MathF.Log(ReferenceStep);
         for (int c = 0; c < _cascades.Length; c++)
         {
-            Group(_raw[c], c, weight, hits);
+            Group(_raw[c], c, _levelStride[c] * MathF.Log(scan.ScaleStep) / MathF.Log(ReferenceStep), hits);
         }
+    }
+
+    /// <summary>
+    /// Runs cascade <paramref name="index"/> on every <paramref name="stride"/>-th pyramid level only (1, every level,
+    /// by default): a coarser pyramid for a costly cascade. Its hits' scores allow for the fewer windows.
+    /// </summary>
+    public void SetLevelStride(int index, int stride)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(stride, 1);
+        _levelStride[index] = stride;
+    }
+
+    private bool Scans(int c, int level, float factor, int lw, int lh, CascadeScan scan)
+    {
+        Cascade cascade = _cascades[c];
+        float size = Math.Min(cascade.WindowWidth, cascade.WindowHeight) * factor;
+        return level % _levelStride[c] == 0 && size >= scan.MinSize && (scan.MaxSize == 0f || size <= scan.MaxSize)
+            && lw >= cascade.WindowWidth && lh >= cascade.WindowHeight;
     }
 
     /// <summary>How many windows of cascade <paramref name="index"/> passed every stage in the last call, before grouping.</summary>
@@ -274,7 +291,7 @@ public sealed class CascadeDetector
             for (int x = 0; x + ww <= lw; x += step)
             {
                 int b = (y * s) + x;
-                bool pass;
+                int stage;
                 if (haar)
                 {
                     long sum = (long)Unsafe.Add(ref sum0, b + n0) - Unsafe.Add(ref sum0, b + n1) - Unsafe.Add(ref sum0, b + n2) + Unsafe.Add(ref sum0, b + n3);
@@ -282,16 +299,21 @@ public sealed class CascadeDetector
                     double nf = ((double)normArea * sq) - ((double)sum * sum);
                     float norm = nf > 0 ? (float)Math.Sqrt(nf) : 1f;
                     int tb = ((y + 2) * tiltedStride) + x + lh + 1;
-                    pass = RunHaar(cascade, nodes, b, tb, norm);
+                    stage = RunHaar(cascade, nodes, b, tb, norm);
                 }
                 else
                 {
-                    pass = RunLbp(cascade, nodes, b);
+                    stage = RunLbp(cascade, nodes, b);
                 }
 
-                if (pass)
+                if (stage < 0)
                 {
                     raw.Add(new RectangleF(x * factor, y * factor, boxW, boxH));
+                }
+                else if (stage == 0)
+                {
+                    // Turned away at the first stage: the next window along the row is skipped too.
+                    x += step;
                 }
             }
         }
@@ -361,7 +383,7 @@ public sealed class CascadeDetector
         }
     }
 
-    private bool RunHaar(Cascade cascade, Node[] nodes, int b, int tb, float norm)
+    private int RunHaar(Cascade cascade, Node[] nodes, int b, int tb, float norm)
     {
         ref int sum = ref Unsafe.Add(ref _sum[0], b);
         return cascade.HasTiltedFeatures
@@ -369,11 +391,12 @@ public sealed class CascadeDetector
             : Run(cascade, nodes, new UprightHaarTest(ref sum, norm));
     }
 
-    private bool RunLbp(Cascade cascade, Node[] nodes, int b) => Run(cascade, nodes, new LbpTest(ref Unsafe.Add(ref _sum[0], b), cascade.NodeSubset));
+    private int RunLbp(Cascade cascade, Node[] nodes, int b) => Run(cascade, nodes, new LbpTest(ref Unsafe.Add(ref _sum[0], b), cascade.NodeSubset));
 
     // The stages over one window: each weak classifier walks its tree with the node test to a leaf; a stage whose
     // leaf sum stays under its threshold rejects the window. Single-node classifiers (stumps) skip the walk.
-    private static bool Run<T>(Cascade cascade, Node[] nodes, T test)
+    // Returns the stage that rejected the window, or -1 when every stage passed it.
+    private static int Run<T>(Cascade cascade, Node[] nodes, T test)
         where T : struct, INodeTest, allows ref struct
     {
         int[] stageFirst = cascade.StageFirst;
@@ -412,11 +435,11 @@ public sealed class CascadeDetector
 
             if (total < stageThreshold[st] - StageEpsilon)
             {
-                return false;
+                return st;
             }
         }
 
-        return true;
+        return -1;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -20,8 +20,8 @@ public sealed record FoundFace(RectangleF Box, float Score, bool Profile, Vector
 
 /// <summary>
 /// Finds faces: the frontal cascade, the profile cascade and its mirror image (for faces turned either way) scan one
-/// pyramid; overlapping hits of the three become one face (the best-scoring), and the shape predictor measures the
-/// 68 points in each. Keeps buffers: one instance per thread.
+/// pyramid (the profile passes every other level); overlapping hits of the three become one face (the best-scoring),
+/// and the shape predictor measures the 68 points in each. Keeps buffers: one instance per thread.
 /// </summary>
 public sealed class FaceFinder
 {
@@ -45,6 +45,10 @@ public sealed class FaceFinder
         }
 
         _detector = new CascadeDetector(frontal, profile, profile.Mirrored());
+
+        // The profile cascade costs several times the frontal one: it scans every other level (scale step 1.21).
+        _detector.SetLevelStride(1, 2);
+        _detector.SetLevelStride(2, 2);
         _predictor = predictor;
     }
 

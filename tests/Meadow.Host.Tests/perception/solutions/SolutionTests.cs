@@ -138,10 +138,7 @@ public sealed class SolutionTests
     public void Holistic_places_hands_from_the_pose_and_measures_no_face_on_a_square()
     {
         using var f = Fixture();
-        HolisticTrackingSolution solution = AddSolution<HolisticTrackingSolution, HolisticTrackingGraph>(RunningMode.Sync);
-        HolisticLandmarkListAnnotationController layer = Layer<HolisticLandmarkListAnnotationController>(solution);
-        solution.holisticAnnotationController = layer;
-        Activate(solution);
+        HolisticLandmarkListAnnotationController layer = HolisticLayer();
 
         f.StepUntilResults(() => layer.pose is not null, "a pose");
 
@@ -153,10 +150,7 @@ public sealed class SolutionTests
     public void Holistic_measures_the_face_of_a_photo()
     {
         using var f = Fixture("astronaut.png");
-        HolisticTrackingSolution solution = AddSolution<HolisticTrackingSolution, HolisticTrackingGraph>(RunningMode.Sync);
-        HolisticLandmarkListAnnotationController layer = Layer<HolisticLandmarkListAnnotationController>(solution);
-        solution.holisticAnnotationController = layer;
-        Activate(solution);
+        HolisticLandmarkListAnnotationController layer = HolisticLayer();
 
         f.StepUntilResults(() => layer.face is not null, "a face");
 
@@ -268,6 +262,15 @@ public sealed class SolutionTests
         solution.textureFramePool = pool;
         solution.runningMode = mode;
         return solution;
+    }
+
+    private static HolisticLandmarkListAnnotationController HolisticLayer()
+    {
+        HolisticTrackingSolution solution = AddSolution<HolisticTrackingSolution, HolisticTrackingGraph>(RunningMode.Sync);
+        HolisticLandmarkListAnnotationController layer = Layer<HolisticLandmarkListAnnotationController>(solution);
+        solution.holisticAnnotationController = layer;
+        Activate(solution);
+        return layer;
     }
 
     internal static TLayer Layer<TLayer>(Component solution)
