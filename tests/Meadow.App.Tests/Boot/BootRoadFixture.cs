@@ -74,8 +74,11 @@ internal sealed class BootRoadRun : IDisposable
         Host.Player.Scenes.LoadScene(BootScene.Path);
     }
 
-    /// <summary>The host's named wait with a short real pause per frame; a timeout also shows the states and messages.</summary>
-    public void StepUntil(Func<bool> condition, string what, double realSeconds = 30, int pauseMs = 2)
+    /// <summary>
+    /// The host's named wait with a short real pause per frame; a timeout also shows the states and messages. The
+    /// bound is generous: on a loaded machine a whole boot road (download, logic module, first view) takes tens of seconds.
+    /// </summary>
+    public void StepUntil(Func<bool> condition, string what, double realSeconds = 90, int pauseMs = 2)
     {
         try
         {
