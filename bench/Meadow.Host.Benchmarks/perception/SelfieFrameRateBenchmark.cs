@@ -12,9 +12,10 @@ namespace Meadow.Host.Benchmarks.perception;
 /// <summary>
 /// End to end, the selfie segmentation graph on a real photo (the installed models, scripts/setup.sh), threads per
 /// model run as the process setting gives them. Asynchronous: frames go in once a loop step (two at most in flight)
-/// and one operation lasts until the graph hands out a mask the model newly finished, so the mean is the time
-/// between masks the solution can show (1 / frame rate) while the loop keeps stepping. Baseline: the synchronous
-/// mode, one frame in and its mask read with a blocking wait.
+/// while the loop keeps stepping, and each operation turns the picture (the photo, then its mirror image) and lasts
+/// until the mask shown follows it: the time a new mask takes to reach the screen, so its inverse is the rate at
+/// which the shown mask can follow a moving person. Baseline: the synchronous mode, one frame in and its mask read
+/// with a blocking wait.
 /// </summary>
 public class SelfieFrameRateBenchmark
 {
@@ -22,10 +23,12 @@ public class SelfieFrameRateBenchmark
     private SelfieSegmentationGraph? _async;
     private SelfieSegmentationGraph? _sync;
     private Texture2D? _photo;
-    private ImageFrame? _last;
-    private long _fresh;
+    private Texture2D[] _pictures = [];
+    private int[] _marks = [];
+    private ImageFrame? _shown;
     private long _outputs;
     private long _sent;
+    private int _turn;
 
     [GlobalSetup]
     public void Setup()
@@ -33,22 +36,28 @@ public class SelfieFrameRateBenchmark
         string root = RepoRoot();
         _host = new HeadlessHost(new PlayerOptions { PersistentDataPath = Path.GetTempPath(), BuiltinContentPath = Path.GetTempPath() });
         AssetLoader.Provide(new StreamingAssetsResourceManager(Path.Combine(root, "models")));
-        _photo = Photo(Path.Combine(root, "tests", "photos", "astronaut.png"));
+        string path = Path.Combine(root, "tests", "photos", "astronaut.png");
+        _photo = Photo(path, mirrored: false);
+        _pictures = [_photo, Photo(path, mirrored: true)];
         StaticImageSource source = new SceneObject("source").AddComponent<StaticImageSource>();
+
+        _sync = Runner(RunningMode.Sync);
+        _sync.StartRun(source);
+
+        // A pixel each picture's mask covers and the other's does not tells which picture a shown mask is of.
+        ImageFrame[] masks = [.. _pictures.Select(p => Segment(p))];
+        _marks = [Mark(masks[0], masks[1]), Mark(masks[1], masks[0])];
 
         _async = Runner(RunningMode.Async);
         _async.OnSegmentationMaskOutput += (_, e) =>
         {
             Interlocked.Increment(ref _outputs);
-            if (e.value is { } mask && !ReferenceEquals(mask, Volatile.Read(ref _last)))
+            if (e.value is { } mask)
             {
-                Volatile.Write(ref _last, mask);
-                Interlocked.Increment(ref _fresh);
+                Volatile.Write(ref _shown, mask);
             }
         };
         _async.StartRun(source);
-        _sync = Runner(RunningMode.Sync);
-        _sync.StartRun(source);
     }
 
     [GlobalCleanup]
@@ -68,21 +77,40 @@ public class SelfieFrameRateBenchmark
     }
 
     [Benchmark]
-    public long AsyncNextMask()
+    public int AsyncMaskFollowsTheTurn()
     {
-        long target = Interlocked.Read(ref _fresh) + 1;
-        while (Interlocked.Read(ref _fresh) < target)
+        _turn ^= 1;
+        while (!(Volatile.Read(ref _shown) is { } mask && mask.FloatData[_marks[_turn]] >= 0.5f && mask.FloatData[_marks[_turn ^ 1]] < 0.5f))
         {
             if (_sent - Interlocked.Read(ref _outputs) < 2)
             {
-                _async!.AddTextureFrameToInputStream(new TextureFrame(_photo!));
+                _async!.AddTextureFrameToInputStream(new TextureFrame(_pictures[_turn]));
                 _sent++;
             }
 
             _host!.Step(1);
         }
 
-        return target;
+        return _turn;
+    }
+
+    private ImageFrame Segment(Texture2D picture)
+    {
+        _sync!.AddTextureFrameToInputStream(new TextureFrame(picture));
+        return _sync.TryGetNext(out ImageFrame? mask, true) && mask is not null ? mask : throw new InvalidOperationException("No mask for the photo");
+    }
+
+    private static int Mark(ImageFrame on, ImageFrame off)
+    {
+        for (int i = 0; i < on.FloatData.Length; i++)
+        {
+            if (on.FloatData[i] >= 0.9f && off.FloatData[i] <= 0.1f)
+            {
+                return i;
+            }
+        }
+
+        throw new InvalidOperationException("The photo's mask and its mirror image's are the same");
     }
 
     private SelfieSegmentationGraph Runner(RunningMode mode)
@@ -94,7 +122,7 @@ public class SelfieFrameRateBenchmark
         return wait.isError ? throw new InvalidOperationException($"The selfie graph did not start: {wait.error}") : runner;
     }
 
-    private static Texture2D Photo(string path)
+    private static Texture2D Photo(string path, bool mirrored)
     {
         ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
         var pixels = new Color32[image.Width * image.Height];
@@ -103,7 +131,7 @@ public class SelfieFrameRateBenchmark
             for (int x = 0; x < image.Width; x++)
             {
                 int i = ((y * image.Width) + x) * 3;
-                pixels[((image.Height - 1 - y) * image.Width) + x] = new Color32(image.Data[i], image.Data[i + 1], image.Data[i + 2], 255);
+                pixels[((image.Height - 1 - y) * image.Width) + (mirrored ? image.Width - 1 - x : x)] = new Color32(image.Data[i], image.Data[i + 1], image.Data[i + 2], 255);
             }
         }
 
