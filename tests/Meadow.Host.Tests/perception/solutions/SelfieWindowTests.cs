@@ -1,9 +1,7 @@
 // Needs the window backend: compiled when the test project references Meadow.Engine.Desktop and defines MEADOW_DESKTOP.
 #if MEADOW_DESKTOP
 using Meadow.Engine;
-using Meadow.Engine.Desktop;
 using Meadow.Engine.Graphics;
-using Meadow.Engine.UI;
 using Meadow.Host.Perception;
 using Meadow.Host.Tests.Fsm.Demos;
 using Meadow.Platform.Perception;
@@ -15,40 +13,21 @@ namespace Meadow.Host.Tests.Perception;
 [Collection(WindowCollection.Name)]
 public sealed class SelfieWindowTests
 {
-    private const int Size = 512;
+    private const int Size = PhotoWindow.Size;
 
     [DemoWindowFact]
     public void The_mask_tints_the_person_on_screen_and_leaves_the_background()
     {
-        string dir = Directory.CreateTempSubdirectory("meadow-selfie-").FullName;
-        string shot = Path.Combine(dir, "selfie.png");
-        using var runner = new DesktopRunner(new DesktopWindowOptions { Width = Size, Height = Size, Title = "Meadow selfie" }, new PlayerOptions { PersistentDataPath = dir });
-        HeadlessHost host = runner.Host;
-        AssetLoader.Provide(new StreamingAssetsResourceManager(TestAssets.ModelFolder));
-
-        var boot = new SceneObject(Solution.BootstrapObjectName);
-        boot.SetActive(false);
-        boot.AddComponent<StaticImageSource>().availableSources = [SolutionTests.PhotoTexture("astronaut.png")];
-        boot.AddComponent<Bootstrap>().defaultImageSource = ImageSourceType.Image;
-        boot.SetActive(true);
-
-        SceneObject canvas = UiFactory.CreateCanvas("Selfie Canvas");
-        SceneObject screenObject = UiFactory.CreateRawImage(canvas.Transform, "Screen");
-        screenObject.AddComponent<AutoFit>().fitMode = FitMode.Shrink;
-        var layerObject = new SceneObject("Mask", typeof(RectTransform));
-        layerObject.Transform.SetParent(screenObject.Transform, false);
-        ((RectTransform)layerObject.Transform).Stretch();
-        MaskAnnotationController layer = layerObject.AddComponent<MaskAnnotationController>();
-
+        using var window = new PhotoWindow("Meadow selfie", "astronaut.png");
+        MaskAnnotationController layer = window.Layer<MaskAnnotationController>();
         SelfieSegmentationSolution solution = SolutionTests.AddSolution<SelfieSegmentationSolution, SelfieSegmentationGraph>(RunningMode.Async);
-        solution.screen = screenObject.AddComponent<Screen>();
+        solution.screen = window.AddScreen();
         solution.segmentationMaskAnnotationController = layer;
         SolutionTests.Activate(solution);
-        host.StepUntil(() => layer.shown is { } m && m.FloatData.ToArray().Any(v => v > 0.5f), "a person mask", SolutionTests.ModelWait);
-        host.Step(3);
+        window.Host.StepUntil(() => layer.shown is { } m && m.FloatData.ToArray().Any(v => v > 0.5f), "a person mask", SolutionTests.ModelWait);
+        window.Host.Step(3);
 
-        runner.Screenshot(shot);
-        Texture2D image = Texture2D.FromImage(File.ReadAllBytes(shot));
+        Texture2D image = window.Screenshot();
         ImageFrame photo = TestAssets.Photo("astronaut.png");
 
         // The tint is blue at about 60 % cover: red drops to well under two thirds on the person, not elsewhere.
@@ -63,8 +42,6 @@ public sealed class SelfieWindowTests
             (float shown, float own) = Red(image, photo, x, y);
             Assert.True(MathF.Abs(shown - own) < 0.1f, $"the background at ({x}, {y}) is tinted: red {shown:0.00} on screen, {own:0.00} in the photo");
         }
-
-        Directory.Delete(dir, recursive: true);
     }
 
     // Red at a point given relative to the picture (y downward) on screen and in the photo, 0 .. 1.
