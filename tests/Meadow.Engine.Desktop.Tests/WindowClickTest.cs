@@ -51,7 +51,7 @@ public sealed class WindowClickTest
         if (overWindow)
         {
             // Other test processes open windows on the same display, centred as this one is.
-            host.StepUntil(() => pointer.IsOverWindowRaised("Meadow clicks"), "the pointer over this test's window", TimeSpan.FromSeconds(30));
+            host.StepUntil(() => pointer.PointInto("Meadow clicks", target - window), "the pointer over this test's window", TimeSpan.FromSeconds(30));
         }
 
         if (kind == "quick")
@@ -103,17 +103,13 @@ public sealed class WindowClickTest
         }
 
         /// <summary>
-        /// True when the top window under the pointer is called <paramref name="title"/>; otherwise raises the
-        /// top-level window of that name, for the next look.
+        /// Moves the pointer to <paramref name="offset"/> inside the top-level window called <paramref name="title"/>,
+        /// placed where the X server has that window (raised first), and tells whether the pointer is there now.
         /// </summary>
-        public bool IsOverWindowRaised(string title)
+        public bool PointInto(string title, Vector2 offset)
         {
             nint root = XDefaultRootWindow(_display);
-            if (XQueryPointer(_display, root, out _, out nint child, out _, out _, out _, out _, out _) != 0 && child != 0 && NameOf(child) == title)
-            {
-                return true;
-            }
-
+            nint found = 0;
             if (XQueryTree(_display, root, out _, out _, out nint children, out uint count) != 0 && children != 0)
             {
                 for (int i = 0; i < count; i++)
@@ -121,15 +117,21 @@ public sealed class WindowClickTest
                     nint window = Marshal.ReadIntPtr(children, i * IntPtr.Size);
                     if (NameOf(window) == title)
                     {
-                        XRaiseWindow(_display, window);
+                        found = window;
                     }
                 }
 
                 XFree(children);
             }
 
-            XSync(_display, 0);
-            return false;
+            if (found == 0 || XTranslateCoordinates(_display, found, root, 0, 0, out int x, out int y, out _) == 0)
+            {
+                return false;
+            }
+
+            XRaiseWindow(_display, found);
+            MoveTo(new Vector2(x, y) + offset);
+            return XQueryPointer(_display, root, out _, out nint child, out _, out _, out _, out _, out _) != 0 && child == found;
         }
 
         private string? NameOf(nint window)
@@ -185,6 +187,9 @@ public sealed class WindowClickTest
 
         [DllImport("libX11.so.6")]
         private static extern int XRaiseWindow(nint display, nint window);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XTranslateCoordinates(nint display, nint source, nint destination, int x, int y, out int destinationX, out int destinationY, out nint child);
 
         [DllImport("libX11.so.6")]
         private static extern int XFree(nint data);
