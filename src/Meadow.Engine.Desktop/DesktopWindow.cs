@@ -100,6 +100,7 @@ public sealed class DesktopWindow : IDisposable
         }
 
         Renderer.Dispose();
+        Input.Dispose();
         Shaders.Dispose();
 
         // The atlas dies with the GL context: texts made later must not reach it.

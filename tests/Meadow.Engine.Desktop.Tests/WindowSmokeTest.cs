@@ -7,6 +7,7 @@ using Meadow.Engine.UI;
 
 namespace Meadow.Engine.Desktop.Tests;
 
+[Collection(WindowCollection.Name)]
 public sealed class WindowSmokeTest
 {
     private const int Width = 640;
