@@ -1,10 +1,10 @@
 #!/usr/bin/env bash
-# Installs the system packages a fresh Debian machine lacks for Meadow: Xvfb (tests), OpenGL, X11 and ALSA
+# Installs the system packages a fresh Debian machine lacks for Meadow: Xvfb and XTest (tests), OpenGL, X11 and ALSA
 # libraries (the window and sound), the two fonts the text is drawn with, and ffmpeg (video files and cameras).
 set -euo pipefail
 need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
-for p in libgl1 libglx-mesa0 libgl1-mesa-dri libasound2 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 fonts-dejavu-core fonts-droid-fallback fontconfig ffmpeg; do
+for p in libgl1 libglx-mesa0 libgl1-mesa-dri libasound2 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libxtst6 fonts-dejavu-core fonts-droid-fallback fontconfig ffmpeg; do
   dpkg -s "$p" >/dev/null 2>&1 || need+=("$p")
 done
 # With --test (test.sh): nginx-light, the static web server the boot road is tested against. The tests run their

@@ -23,13 +23,14 @@ public class ColdStartBenchmark
 {
     private const byte Key = 0x5A;
 
-    /// <summary>In process: a generated benchmark project would copy the logic module beside the host, which the loader refuses.</summary>
+    /// <summary>The same runs in a process of their own (BenchmarkDotNet's generated project) and in this one.</summary>
     private sealed class Config : ManualConfig
     {
         public Config()
         {
-            AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithWarmupCount(1).WithIterationCount(5)
-                .WithToolchain(InProcessEmitToolchain.Instance));
+            Job runs = Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithWarmupCount(1).WithIterationCount(5);
+            AddJob(runs.WithId("OutOfProcess"));
+            AddJob(runs.WithToolchain(InProcessEmitToolchain.Instance).WithId("InProcess"));
         }
     }
 

@@ -63,6 +63,11 @@ public sealed class DesktopWindow : IDisposable
             throw new InvalidOperationException("No display: set DISPLAY (or run under xvfb-run), or use --headless.");
         }
 
+        if (OperatingSystem.IsLinux() && X11Display.Check() is { } problem)
+        {
+            throw new InvalidOperationException(problem);
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
@@ -95,6 +100,7 @@ public sealed class DesktopWindow : IDisposable
         }
 
         Renderer.Dispose();
+        Input.Dispose();
         Shaders.Dispose();
 
         // The atlas dies with the GL context: texts made later must not reach it.

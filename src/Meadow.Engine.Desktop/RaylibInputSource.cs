@@ -5,11 +5,17 @@ namespace Meadow.Engine.Desktop;
 
 /// <summary>
 /// Reads Raylib's keyboard, mouse, typed characters and window focus into the engine's input frame, once per frame
-/// on the main thread. The pointer is turned into the engine's screen space (origin lower-left, y up).
+/// on the main thread. The pointer is turned into the engine's screen space (origin lower-left, y up). A button
+/// pressed and released between two frames, which Raylib reports as never down, is held for one frame, so a quick
+/// click clicks: Raylib's own press flag, or the X server's raw press events where they can be had, tell of it.
 /// </summary>
-public sealed class RaylibInputSource : IInputSource
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] s_map = BuildMap();
+    private static readonly MouseButton[] s_buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+    private readonly bool[] _wasHeld = new bool[3];
+    private X11ButtonPresses? _presses;
+    private bool _pressesOpened;
 
     public void Poll(InputFrame frame)
     {
@@ -27,9 +33,22 @@ public sealed class RaylibInputSource : IInputSource
 
         Vector2 mouse = Raylib.GetMousePosition();
         frame.PointerPosition = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
-        frame.ButtonsHeld[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-        frame.ButtonsHeld[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        frame.ButtonsHeld[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        if (!_pressesOpened)
+        {
+            _presses = X11ButtonPresses.TryOpen();
+            _pressesOpened = true;
+        }
+
+        _presses?.Read();
+        bool overWindow = Raylib.IsCursorOnScreen();
+        for (int b = 0; b < s_buttons.Length; b++)
+        {
+            bool down = Raylib.IsMouseButtonDown(s_buttons[b]);
+            bool pressedBetween = Raylib.IsMouseButtonPressed(s_buttons[b]) || (overWindow && _presses is { } p && p.Presses[b] > 0);
+            frame.ButtonsHeld[b] = down || (pressedBetween && !_wasHeld[b]);
+            _wasHeld[b] = frame.ButtonsHeld[b];
+        }
+
         frame.ScrollDelta = Raylib.GetMouseWheelMoveV();
         frame.HasFocus = Raylib.IsWindowFocused();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -39,6 +58,12 @@ public sealed class RaylibInputSource : IInputSource
                 frame.Typed.Append(char.ConvertFromUtf32(c));
             }
         }
+    }
+
+    public void Dispose()
+    {
+        _presses?.Dispose();
+        _presses = null;
     }
 
     private static (Key, KeyboardKey)[] BuildMap()

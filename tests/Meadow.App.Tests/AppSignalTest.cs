@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Meadow.Engine.Desktop;
+using Meadow.Testing;
 
 namespace Meadow.App.Tests;
 
@@ -29,12 +30,8 @@ public sealed class AppSignalTest : IDisposable
             return; // No display outside CI.
         }
 
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // This folder's dependency file, which places the native libraries the way this folder holds them.
-        foreach (string arg in new[] { "exec", "--depsfile", Path.Combine(AppContext.BaseDirectory, "Meadow.App.Tests.deps.json"), "--runtimeconfig", Path.Combine(AppContext.BaseDirectory, "Meadow.App.runtimeconfig.json"), Path.Combine(AppContext.BaseDirectory, "Meadow.App.dll") })
-        {
-            info.ArgumentList.Add(arg);
-        }
+        ProcessStartInfo info = ForegroundProcess.Info("dotnet", "exec", "--depsfile", Path.Combine(AppContext.BaseDirectory, "Meadow.App.Tests.deps.json"), "--runtimeconfig", Path.Combine(AppContext.BaseDirectory, "Meadow.App.runtimeconfig.json"), Path.Combine(AppContext.BaseDirectory, "Meadow.App.dll"));
 
         if (!window)
         {

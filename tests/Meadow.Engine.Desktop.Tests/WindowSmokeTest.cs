@@ -1,4 +1,5 @@
 using System.Numerics;
+using Meadow.Engine.Fonts;
 using Meadow.Engine.Graphics;
 using Camera = Meadow.Engine.Graphics.Camera;
 using Meadow.Engine.Mathematics;
@@ -6,6 +7,7 @@ using Meadow.Engine.UI;
 
 namespace Meadow.Engine.Desktop.Tests;
 
+[Collection(WindowCollection.Name)]
 public sealed class WindowSmokeTest
 {
     private const int Width = 640;
@@ -254,6 +256,26 @@ public sealed class WindowSmokeTest
     }
 
     /// <summary>How many distinct green levels (in steps of 1/20) cover 300 pixels or more around <paramref name="centre"/>.</summary>
+    [WindowFact]
+    public void The_window_font_is_the_default_on_the_window_thread_only_and_leaves_with_the_window()
+    {
+        IFontFace before = Font.Default.Face;
+        IFontFace? elsewhere = null;
+        using (var runner = new DesktopRunner(new DesktopWindowOptions { Width = Width, Height = Height, Title = "Meadow fonts" }))
+        {
+            Assert.Same(runner.Window!.Fonts, Font.Default.Face);
+
+            // A player on another thread (a test beside this one) keeps the synthetic face: its texts never reach
+            // the window's atlas, and glyphs they ask for never rebuild the window's texts.
+            var other = new Thread(() => elsewhere = Font.Default.Face);
+            other.Start();
+            other.Join();
+            Assert.IsType<SyntheticFontFace>(elsewhere);
+        }
+
+        Assert.Same(before, Font.Default.Face);
+    }
+
     private static int CountShades(Texture2D image, Vector3 centre, float floor)
     {
         var counts = new Dictionary<int, int>();

@@ -11,7 +11,8 @@ namespace Meadow.Host.Scatter;
 // The object scatter demo as a scene built in code: a meadow seen from above at an angle. One scatter fills a
 // closed path with bushes, stones and flowers by Poisson-disc sampling, drops them onto the ground by ray casts,
 // keeps them off a boulder (an avoided layer) and out of a pond (an inside modifier path), and draws them through
-// one baked mesh per material. A second scatter walks an open path with fence posts at an even interval. Both
+// one baked mesh per material. Modifiers and the avoided layer test an item's position only, so the pond's path and
+// a second path round the boulder reach past their outlines by the largest item's radius: no item overlaps them. A second scatter walks an open path with fence posts at an even interval. Both
 // run in Runtime mode, so they refresh when the scene goes live. The App's launcher loads it as --demo scatter.
 
 /// <summary>The scatter demo scene. Main thread (scene builds).</summary>
@@ -22,6 +23,12 @@ public static class ScatterDemoScene
 
     /// <summary>Layer of the boulder the meadow's items avoid.</summary>
     public const int BoulderLayer = 8;
+
+    /// <summary>The largest item's radius: a bush of radius 0.5 at the largest random scale, 1.3.</summary>
+    public const float ItemRadius = 0.65f;
+
+    /// <summary>The water's radius.</summary>
+    public const float PondRadius = 2.5f;
 
     /// <summary>The scene; its build makes every object afresh.</summary>
     public static SceneDefinition Definition { get; } = new("Demos/Scatter/Scatter.scene", _ => Build());
@@ -61,16 +68,24 @@ public static class ScatterDemoScene
         boulder.Transform.LocalScale = new Vector3(2.5f, 1.2f, 2f);
         boulder.Transform.LocalEulerAngles = new Vector3(0f, 30f, 0f);
 
+        // A circle round the boulder's footprint (corners 1.6 from its centre) grown by an item's radius.
+        var boulderMarginObject = new SceneObject("Boulder Margin");
+        boulderMarginObject.Transform.Position = new Vector3(-4f, 0f, -2f);
+        ObjectScatterPath boulderMargin = boulderMarginObject.AddComponent<ObjectScatterPath>();
+        boulderMargin.distribution = DistributionMode.Inside;
+        boulderMargin.Spline.IsClosed = true;
+        boulderMargin.Spline.SetNodes(Ring(1.6f + ItemRadius + 0.1f, 16, 0f));
+
         var pondObject = new SceneObject("Pond");
         pondObject.Transform.Position = new Vector3(3f, 0f, 2f);
         ObjectScatterPath pond = pondObject.AddComponent<ObjectScatterPath>();
         pond.distribution = DistributionMode.Inside;
         pond.Spline.IsClosed = true;
-        pond.Spline.SetNodes(Ring(2.5f, 8, 0f));
+        pond.Spline.SetNodes(Ring(PondRadius + ItemRadius + 0.1f, 16, 0f));
         var water = new SceneObject("Water");
         water.Transform.SetParent(pondObject.Transform, worldPositionStays: false);
         water.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
-        water.Transform.LocalScale = new Vector3(5f, 0.02f, 5f);
+        water.Transform.LocalScale = new Vector3(PondRadius * 2f, 0.02f, PondRadius * 2f);
         water.AddComponent<MeshFilter>().SharedMesh = PrimitiveMesh.Cylinder(0.5f, 1f, 32);
         water.AddComponent<MeshRenderer>().SharedMaterial = new Material { Name = "Water", Color = new Color(0.2f, 0.4f, 0.8f, 1f) };
 
@@ -97,7 +112,7 @@ public static class ScatterDemoScene
         meadow.randomRotation = new MinMaxVector3(Vector3.Zero, new Vector3(0f, 360f, 0f));
         meadow.offsetPosition = new Vector3(0f, 0.2f, 0f);
         meadow.templates = [new ItemScatter { template = bush, chance = 1f }, new ItemScatter { template = rock, chance = 1f }, new ItemScatter { template = flower, chance = 1f }];
-        meadow.modifierPaths = [pond];
+        meadow.modifierPaths = [pond, boulderMargin];
         meadow.bakeToMesh = true;
 
         var fenceObject = new SceneObject("Fence Scatter");

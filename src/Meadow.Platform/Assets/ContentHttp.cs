@@ -110,9 +110,10 @@ internal sealed class ContentHttp : IDisposable
     /// Streams <paramref name="url"/> into <paramref name="partPath"/> (created new). The time-out is a stall
     /// time-out: it restarts whenever bytes arrive. A body longer than <paramref name="expectedSize"/> is refused
     /// as soon as it is seen. <paramref name="onBytes"/> gets each chunk (at most <see cref="ChunkBytes"/>) and its
-    /// offset after it was written (worker thread; the chunk's memory is reused after the call).
+    /// offset after it was written (worker thread); it may change the chunk in place, whose memory is reused after
+    /// the call. The next chunk is being received meanwhile.
     /// </summary>
-    public async Task DownloadToFileAsync(string url, string partPath, long expectedSize, TimeSpan timeout, Action<ReadOnlyMemory<byte>, long> onBytes, CancellationToken cancellation)
+    public async Task DownloadToFileAsync(string url, string partPath, long expectedSize, TimeSpan timeout, Action<Memory<byte>, long> onBytes, CancellationToken cancellation)
     {
         Uri uri = RequireAllowedUrl(url);
         using var timer = new CancellationTokenSource(timeout, _clock);
@@ -133,14 +134,18 @@ internal sealed class ContentHttp : IDisposable
             // thread-pool hop of an asynchronous file write. No flush to disk: what guards the cache is the
             // caller's size and SHA-256 check before the atomic move (and the CRC check on load).
             using SafeFileHandle file = File.OpenHandle(partPath, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-            byte[] buffer = ArrayPool<byte>.Shared.Rent(ChunkBytes);
+            byte[] current = ArrayPool<byte>.Shared.Rent(ChunkBytes);
+            byte[] next = ArrayPool<byte>.Shared.Rent(ChunkBytes);
+            Task<int>? pending = null;
             try
             {
                 long total = 0;
-                int n;
                 timer.CancelAfter(timeout);
-                while ((n = await body.ReadAsync(buffer.AsMemory(0, ChunkBytes), linked.Token).ConfigureAwait(false)) > 0)
+                pending = body.ReadAsync(current.AsMemory(0, ChunkBytes), linked.Token).AsTask();
+                int n;
+                while ((n = await pending.ConfigureAwait(false)) > 0)
                 {
+                    pending = null;
                     timer.CancelAfter(timeout);
                     total += n;
                     if (total > expectedSize)
@@ -148,10 +153,14 @@ internal sealed class ContentHttp : IDisposable
                         throw new InvalidDataException($"{url} is longer than the manifest's {expectedSize} bytes.");
                     }
 
-                    RandomAccess.Write(file, buffer.AsSpan(0, n), total - n);
-                    onBytes(buffer.AsMemory(0, n), total - n);
+                    // Two buffers: the socket fills one while the other is written and handed on.
+                    pending = body.ReadAsync(next.AsMemory(0, ChunkBytes), linked.Token).AsTask();
+                    RandomAccess.Write(file, current.AsSpan(0, n), total - n);
+                    onBytes(current.AsMemory(0, n), total - n);
+                    (current, next) = (next, current);
                 }
 
+                pending = null;
                 if (total != expectedSize)
                 {
                     throw new InvalidDataException($"{url} ended after {total} of {expectedSize} bytes.");
@@ -159,7 +168,15 @@ internal sealed class ContentHttp : IDisposable
             }
             finally
             {
-                ArrayPool<byte>.Shared.Return(buffer);
+                if (pending is not null)
+                {
+                    // A read still in flight must end before its buffer goes back to the pool.
+                    await linked.CancelAsync().ConfigureAwait(false);
+                    await ((Task)pending).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+                }
+
+                ArrayPool<byte>.Shared.Return(current);
+                ArrayPool<byte>.Shared.Return(next);
             }
         }
         catch (OperationCanceledException) when (timer.IsCancellationRequested && !cancellation.IsCancellationRequested)

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Meadow.Engine;
@@ -159,7 +158,6 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
             long received = 0;
             var chunks = _package.Decryption as IDecryptionChunkTransform;
             using IncrementalHash? sha = chunks is null ? null : IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-            byte[]? scratch = chunks is null ? null : ArrayPool<byte>.Shared.Rent(ContentHttp.ChunkBytes);
             bool moved = false;
             try
             {
@@ -168,11 +166,10 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
                 {
                     if (chunks is not null)
                     {
-                        // Hash the untransformed bytes as they arrive, so the file is never read back.
-                        Span<byte> plain = scratch.AsSpan(0, chunk.Length);
-                        chunk.Span.CopyTo(plain);
-                        chunks.UntransformChunk(plain, offset);
-                        sha!.AppendData(plain);
+                        // The chunk is on disk already: undo the transform in place and hash the plain bytes as
+                        // they arrive, so the file is never read back.
+                        chunks.UntransformChunk(chunk.Span, offset);
+                        sha!.AppendData(chunk.Span);
                     }
 
                     received += chunk.Length;
@@ -205,11 +202,6 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
             }
             finally
             {
-                if (scratch is not null)
-                {
-                    ArrayPool<byte>.Shared.Return(scratch);
-                }
-
                 if (!moved)
                 {
                     AtomicFile.TryDelete(part);

@@ -59,7 +59,23 @@ public class XorTransformStream : Stream
         ref byte start = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(data);
         nuint length = (nuint)data.Length;
         nuint i = 0;
-        if (System.Runtime.Intrinsics.Vector256.IsHardwareAccelerated && length >= 32)
+        if (Vector512.IsHardwareAccelerated && length >= 64)
+        {
+            var mask = Vector512.Create(key);
+            for (; i + 256 <= length; i += 256)
+            {
+                (Vector512.LoadUnsafe(ref start, i) ^ mask).StoreUnsafe(ref start, i);
+                (Vector512.LoadUnsafe(ref start, i + 64) ^ mask).StoreUnsafe(ref start, i + 64);
+                (Vector512.LoadUnsafe(ref start, i + 128) ^ mask).StoreUnsafe(ref start, i + 128);
+                (Vector512.LoadUnsafe(ref start, i + 192) ^ mask).StoreUnsafe(ref start, i + 192);
+            }
+
+            for (; i + 64 <= length; i += 64)
+            {
+                (Vector512.LoadUnsafe(ref start, i) ^ mask).StoreUnsafe(ref start, i);
+            }
+        }
+        else if (System.Runtime.Intrinsics.Vector256.IsHardwareAccelerated && length >= 32)
         {
             var mask = System.Runtime.Intrinsics.Vector256.Create(key);
 

@@ -13,6 +13,7 @@ public static class OptionsRegistry
         [FaceDetectionOptions.Name] = () => new FaceDetectionOptions(),
         [BlobDetectionOptions.Name] = () => new BlobDetectionOptions(),
         [SegmentationOptions.Name] = () => new SegmentationOptions(),
+        [PersonSegmentationOptions.Name] = () => new PersonSegmentationOptions(),
         [LandmarksFromRegionOptions.Name] = () => new LandmarksFromRegionOptions(),
         [RegionOptions.Name] = () => new RegionOptions(),
     };

@@ -102,6 +102,30 @@ public sealed class AtlasDemoTest : IDisposable
             Image walking = _fixture.Host.Player.Scenes.FindObject("Walking")!.GetComponent<Image>()!;
             _fixture.Host.StepUntil(() => walking.Sprite is not null, "the walking sprite", 100);
             Assert.StartsWith("walking_", walking.Sprite!.Name);
+            AssertSliderLabels();
         }
+    }
+
+    /// <summary>Each packing-box slider has a label beside it, clear of every slider, that follows its value.</summary>
+    private void AssertSliderLabels()
+    {
+        (string Name, Slider Slider, Text Label)[] rows = new[] { "Width", "Height" }.Select(n => (
+            n,
+            _fixture.Host.Player.Scenes.FindObject(n)!.GetComponent<Slider>()!,
+            _fixture.Host.Player.Scenes.FindObject(n + " Label")!.GetComponent<Text>()!)).ToArray();
+        foreach ((string name, Slider slider, Text label) in rows)
+        {
+            Assert.Equal($"{name} 512", label.Content);
+            Rect at = label.RectTransform!.GetWorldRect();
+            Assert.All(rows, other => Assert.False(at.Overlaps(((RectTransform)other.Slider.Transform).GetWorldRect()), $"the {name} label covers the {other.Name} slider"));
+            label.Measure(0f, out float textWidth, out _);
+            Assert.True(textWidth <= at.Width, $"the {name} label's text is {textWidth} wide in {at.Width}");
+            Rect sliderRect = ((RectTransform)slider.Transform).GetWorldRect();
+            Assert.InRange(sliderRect.XMin - at.XMax, 0f, 40f);
+            Assert.InRange(at.Center.Y, sliderRect.YMin, sliderRect.YMax);
+        }
+
+        rows[0].Slider.Value = 300f;
+        Assert.Equal("Width 300", rows[0].Label.Content);
     }
 }

@@ -51,7 +51,8 @@ public sealed class ShellHelperTest
     [Fact]
     public void A_command_past_its_time_out_is_killed_and_ends_in_error()
     {
-        using var run = new Run("echo started; sleep 30; echo never", new ShellLimits { Timeout = TimeSpan.FromMilliseconds(300) });
+        // Long enough for a loaded machine to start the shell and print the first line before the time-out.
+        using var run = new Run("echo started; sleep 30; echo never", new ShellLimits { Timeout = TimeSpan.FromSeconds(3) });
 
         Assert.True(run.Request.TimedOut);
         Assert.Equal([(0, "started"), (9, "error")], run.Events);

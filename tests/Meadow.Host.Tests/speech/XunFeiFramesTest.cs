@@ -72,6 +72,15 @@ public sealed class XunFeiFramesTest
     }
 
     [Fact]
+    public void Mutated_frames_are_read_or_ignored_and_never_throw()
+    {
+        using SpeechRig rig = StartedRig();
+        byte[] seed = System.Text.Encoding.UTF8.GetBytes(Frame(Pcm(Nonzero(0, 40)), 1));
+
+        Meadow.Testing.Mutations.Run(seed: 16, count: 3000, [seed], bytes => rig.Tts.OnMessage(System.Text.Encoding.UTF8.GetString(bytes)), json: true);
+    }
+
+    [Fact]
     public void A_frame_without_a_status_adds_samples_but_is_not_the_last()
     {
         using SpeechRig rig = StartedRig();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using Meadow.Engine;
+using Meadow.Testing;
 
 namespace Meadow.Tools.Tests.ContentServer;
 
@@ -84,12 +85,7 @@ public sealed class ContentServerTest : IAsyncLifetime
     [InlineData("INT")]
     public void The_tool_stops_cleanly_on_SIGTERM_and_SIGINT(string signal)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "Meadow.ContentServer.dll"), "--root", _dir, "--port", "0" })
-        {
-            info.ArgumentList.Add(arg);
-        }
-
+        ProcessStartInfo info = ForegroundProcess.Info("dotnet", Path.Combine(AppContext.BaseDirectory, "Meadow.ContentServer.dll"), "--root", _dir, "--port", "0");
         using Process server = Process.Start(info)!;
         try
         {

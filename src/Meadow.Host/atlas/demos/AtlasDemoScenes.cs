@@ -148,6 +148,7 @@ public static class AtlasDemoScenes
         return text;
     }
 
+    /// <summary>A slider of the packing box's side with a label to its left naming it and its value.</summary>
     private static Slider LabelledSlider(Transform parent, string name, Vector2 position)
     {
         SceneObject obj = UiFactory.CreateSlider(parent, name);
@@ -157,6 +158,15 @@ public static class AtlasDemoScenes
         slider.MaxValue = 640f;
         slider.WholeNumbers = true;
         slider.SetValueWithoutNotify(512f);
+
+        SceneObject labelObject = Label(parent, string.Empty, position + new Vector2(-160f, 0f));
+        labelObject.Name = name + " Label";
+        ((RectTransform)labelObject.Transform).SizeDelta = new Vector2(140f, 30f);
+        Text label = labelObject.GetComponent<Text>()!;
+        label.Alignment = TextAnchor.MiddleRight;
+        void Show(float value) => label.Content = $"{name} {value:0}";
+        Show(slider.Value);
+        slider.ValueChanged.AddListener(Show);
         return slider;
     }
 

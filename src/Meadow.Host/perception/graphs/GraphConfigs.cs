@@ -3,9 +3,9 @@ namespace Meadow.Host.Perception;
 /// <summary>
 /// The graph configurations the runners use when a scene gives none (the same text serves CPU and GPU; the
 /// desktop build has no separate GPU kernels). Faces are found by trained cascades and measured by a trained
-/// landmark model (the face mesh is warped onto the measured points); the other nodes compute from pixels what
-/// they can: bright or skin-coloured blobs as detections, landmark sets laid into the found regions, luminance
-/// masks. Stream and side-packet names are the ones the runners and solutions rely on.
+/// landmark model (the face mesh is warped onto the measured points). Person results (masks, hair, hands, pose,
+/// person boxes) are derived from those faces and the person mask a trained segmentation model gives, gated by the
+/// faces. Stream and side-packet names are the ones the runners and solutions rely on.
 /// </summary>
 internal static class GraphConfigs
 {
@@ -20,11 +20,29 @@ internal static class GraphConfigs
           output_stream: "IMAGE:transformed_input_video"
         }
         node {
-          name: "holisticlandmarkcpu__poselandmarkcpu__posedetectioncpu__BlobDetectionCalculator"
-          calculator: "BlobDetectionCalculator"
+          calculator: "FaceDetectionCalculator"
           input_stream: "IMAGE:transformed_input_video"
+          output_stream: "DETECTIONS:holistic_face_detections"
+          options { [FaceDetectionOptions.ext] { min_score_thresh: 0.5 } }
+        }
+        node {
+          calculator: "PersonSegmentationCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "FACES:holistic_face_detections"
+          input_side_packet: "ENABLE:enable_segmentation"
+          output_stream: "MASK:person_mask"
+          output_stream: "SEGMENTATION:raw_segmentation_mask"
+          options { [PersonSegmentationOptions.ext] { model: "selfie_segmentation.bytes" } }
+        }
+        node {
+          calculator: "PoseFromPersonCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "MASK:person_mask"
+          input_stream: "FACES:holistic_face_detections"
           output_stream: "DETECTIONS:pose_candidates"
-          options { [BlobDetectionOptions.ext] { luminance_threshold: 0.6 use_skin: true max_blobs: 1 label: "person" } }
+          output_stream: "LANDMARKS:raw_pose_landmarks"
+          output_stream: "WORLD_LANDMARKS:raw_pose_world_landmarks"
+          output_stream: "SCORE:pose_presence_score"
         }
         node {
           name: "holisticlandmarkcpu__poselandmarkcpu__posedetectioncpu__TensorsToDetectionsCalculator"
@@ -37,14 +55,6 @@ internal static class GraphConfigs
           calculator: "FirstElementCalculator"
           input_stream: "pose_detections"
           output_stream: "pose_detection"
-        }
-        node {
-          calculator: "LandmarksFromRegionCalculator"
-          input_stream: "DETECTION:pose_detection"
-          output_stream: "LANDMARKS:raw_pose_landmarks"
-          output_stream: "WORLD_LANDMARKS:raw_pose_world_landmarks"
-          output_stream: "SCORE:pose_presence_score"
-          options { [LandmarksFromRegionOptions.ext] { layout: POSE } }
         }
         node {
           name: "holisticlandmarkcpu__poselandmarkcpu__tensorstoposelandmarksandsegmentation__ThresholdingCalculator"
@@ -62,12 +72,6 @@ internal static class GraphConfigs
           output_stream: "pose_world_landmarks"
         }
         node {
-          calculator: "LuminanceSegmentationCalculator"
-          input_stream: "IMAGE:transformed_input_video"
-          input_side_packet: "ENABLE:enable_segmentation"
-          output_stream: "MASK:raw_segmentation_mask"
-        }
-        node {
           calculator: "ImageTransformationCalculator"
           input_stream: "MASK:raw_segmentation_mask"
           input_side_packet: "ROTATION_DEGREES:output_rotation"
@@ -82,12 +86,6 @@ internal static class GraphConfigs
           options { [RegionOptions.ext] { scale: 1.25 } }
         }
         node {
-          calculator: "FaceDetectionCalculator"
-          input_stream: "IMAGE:transformed_input_video"
-          output_stream: "DETECTIONS:holistic_face_detections"
-          options { [FaceDetectionOptions.ext] { min_score_thresh: 0.5 } }
-        }
-        node {
           calculator: "FirstElementCalculator"
           input_stream: "holistic_face_detections"
           output_stream: "holistic_face_detection"
@@ -100,32 +98,46 @@ internal static class GraphConfigs
           output_stream: "LANDMARKS:face_landmarks"
         }
         node {
-          calculator: "LandmarksToRectCalculator"
-          input_stream: "LANDMARKS:pose_landmarks"
-          output_stream: "NORM_RECT:left_hand_rect"
-          options { [RegionOptions.ext] { region: LEFT_HAND scale: 3 square: true } }
+          calculator: "PalmDetectionCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "MASK:person_mask"
+          input_stream: "FACES:holistic_face_detections"
+          output_stream: "DETECTIONS:holistic_palm_detections"
         }
         node {
-          calculator: "LandmarksFromRegionCalculator"
-          input_stream: "NORM_RECT:left_hand_rect"
-          output_stream: "LANDMARKS:left_hand_landmarks"
-          options { [LandmarksFromRegionOptions.ext] { layout: HAND } }
-        }
-        node {
-          calculator: "LandmarksToRectCalculator"
-          input_stream: "LANDMARKS:pose_landmarks"
-          output_stream: "NORM_RECT:right_hand_rect"
-          options { [RegionOptions.ext] { region: RIGHT_HAND scale: 3 square: true } }
-        }
-        node {
-          calculator: "LandmarksFromRegionCalculator"
-          input_stream: "NORM_RECT:right_hand_rect"
-          output_stream: "LANDMARKS:right_hand_landmarks"
-          options { [LandmarksFromRegionOptions.ext] { layout: HAND } }
+          calculator: "HandLandmarksFromPalmsCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "MASK:person_mask"
+          input_stream: "FACES:holistic_face_detections"
+          input_stream: "PALMS:holistic_palm_detections"
+          output_stream: "LEFT_HAND:left_hand_landmarks"
+          output_stream: "RIGHT_HAND:right_hand_landmarks"
         }
         """;
 
-    public const string HandTracking = """
+    // The faces a person graph gates its person mask with.
+    private const string FaceNode = """
+        node {
+          calculator: "FaceDetectionCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          output_stream: "DETECTIONS:face_detections"
+          options { [FaceDetectionOptions.ext] { min_score_thresh: 0.5 } }
+        }
+        """;
+
+    // Faces, and the person mask gated by them: the evidence every person result is derived from.
+    private const string PersonNodes = $$"""
+        {{FaceNode}}
+        node {
+          calculator: "PersonSegmentationCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "FACES:face_detections"
+          output_stream: "MASK:person_mask"
+          options { [PersonSegmentationOptions.ext] { model: "selfie_segmentation.bytes" } }
+        }
+        """;
+
+    public const string HandTracking = $$"""
         input_stream: "input_video"
         node {
           calculator: "ImageTransformationCalculator"
@@ -135,11 +147,14 @@ internal static class GraphConfigs
           input_side_packet: "FLIP_VERTICALLY:input_vertically_flipped"
           output_stream: "IMAGE:transformed_input_video"
         }
+        {{PersonNodes}}
         node {
-          calculator: "BlobDetectionCalculator"
+          calculator: "PalmDetectionCalculator"
           input_stream: "IMAGE:transformed_input_video"
+          input_stream: "MASK:person_mask"
+          input_stream: "FACES:face_detections"
+          input_side_packet: "MAX_RESULTS:num_hands"
           output_stream: "DETECTIONS:palm_candidates"
-          options { [BlobDetectionOptions.ext] { luminance_threshold: 0.6 use_skin: true max_blobs: 4 label: "palm" } }
         }
         node {
           calculator: "TensorsToDetectionsCalculator"
@@ -154,25 +169,23 @@ internal static class GraphConfigs
           output_stream: "NORM_RECTS:hand_rects_from_palm_detections"
         }
         node {
-          calculator: "LandmarksFromRegionCalculator"
-          input_stream: "NORM_RECTS:hand_rects_from_palm_detections"
+          calculator: "HandLandmarksFromPalmsCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "MASK:person_mask"
+          input_stream: "FACES:face_detections"
+          input_stream: "PALMS:palm_detections"
           output_stream: "MULTI_LANDMARKS:hand_landmarks"
           output_stream: "MULTI_WORLD_LANDMARKS:hand_world_landmarks"
-          options { [LandmarksFromRegionOptions.ext] { layout: HAND } }
+          output_stream: "HANDEDNESS:handedness"
         }
         node {
           calculator: "LandmarksToRectCalculator"
           input_stream: "MULTI_LANDMARKS:hand_landmarks"
           output_stream: "NORM_RECTS:hand_rects_from_landmarks"
         }
-        node {
-          calculator: "HandednessCalculator"
-          input_stream: "NORM_RECTS:hand_rects_from_landmarks"
-          output_stream: "HANDEDNESS:handedness"
-        }
         """;
 
-    public const string PoseTracking = """
+    public const string PoseTracking = $$"""
         input_stream: "input_video"
         node {
           calculator: "ImageTransformationCalculator"
@@ -182,12 +195,25 @@ internal static class GraphConfigs
           input_side_packet: "FLIP_VERTICALLY:input_vertically_flipped"
           output_stream: "IMAGE:transformed_input_video"
         }
+        {{FaceNode}}
         node {
-          name: "poselandmarkcpu__posedetectioncpu__BlobDetectionCalculator"
-          calculator: "BlobDetectionCalculator"
+          calculator: "PersonSegmentationCalculator"
           input_stream: "IMAGE:transformed_input_video"
+          input_stream: "FACES:face_detections"
+          input_side_packet: "ENABLE:enable_segmentation"
+          output_stream: "MASK:person_mask"
+          output_stream: "SEGMENTATION:raw_segmentation_mask"
+          options { [PersonSegmentationOptions.ext] { model: "selfie_segmentation.bytes" } }
+        }
+        node {
+          calculator: "PoseFromPersonCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "MASK:person_mask"
+          input_stream: "FACES:face_detections"
           output_stream: "DETECTIONS:pose_candidates"
-          options { [BlobDetectionOptions.ext] { luminance_threshold: 0.6 use_skin: true max_blobs: 1 label: "person" } }
+          output_stream: "LANDMARKS:raw_pose_landmarks"
+          output_stream: "WORLD_LANDMARKS:raw_pose_world_landmarks"
+          output_stream: "SCORE:pose_presence_score"
         }
         node {
           name: "poselandmarkcpu__posedetectioncpu__TensorsToDetectionsCalculator"
@@ -200,14 +226,6 @@ internal static class GraphConfigs
           calculator: "FirstElementCalculator"
           input_stream: "pose_detections"
           output_stream: "pose_detection"
-        }
-        node {
-          calculator: "LandmarksFromRegionCalculator"
-          input_stream: "DETECTION:pose_detection"
-          output_stream: "LANDMARKS:raw_pose_landmarks"
-          output_stream: "WORLD_LANDMARKS:raw_pose_world_landmarks"
-          output_stream: "SCORE:pose_presence_score"
-          options { [LandmarksFromRegionOptions.ext] { layout: POSE } }
         }
         node {
           name: "poselandmarkcpu__tensorstoposelandmarksandsegmentation__ThresholdingCalculator"
@@ -223,12 +241,6 @@ internal static class GraphConfigs
           input_stream: "raw_pose_world_landmarks"
           output_stream: "pose_landmarks"
           output_stream: "pose_world_landmarks"
-        }
-        node {
-          calculator: "LuminanceSegmentationCalculator"
-          input_stream: "IMAGE:transformed_input_video"
-          input_side_packet: "ENABLE:enable_segmentation"
-          output_stream: "MASK:raw_segmentation_mask"
         }
         node {
           calculator: "ImageTransformationCalculator"
@@ -343,7 +355,7 @@ internal static class GraphConfigs
         }
         """;
 
-    public const string SelfieSegmentation = """
+    public const string SelfieSegmentation = $$"""
         input_stream: "input_video"
         node {
           calculator: "ImageTransformationCalculator"
@@ -353,11 +365,13 @@ internal static class GraphConfigs
           input_side_packet: "FLIP_VERTICALLY:input_vertically_flipped"
           output_stream: "IMAGE:transformed_input_video"
         }
+        {{FaceNode}}
         node {
-          calculator: "LuminanceSegmentationCalculator"
+          calculator: "PersonSegmentationCalculator"
           input_stream: "IMAGE:transformed_input_video"
+          input_stream: "FACES:face_detections"
           output_stream: "MASK:raw_segmentation_mask"
-          options { [SegmentationOptions.ext] { threshold: 0.5 } }
+          options { [PersonSegmentationOptions.ext] { model: "selfie_segmentation.bytes" } }
         }
         node {
           calculator: "ImageTransformationCalculator"
@@ -369,7 +383,7 @@ internal static class GraphConfigs
         }
         """;
 
-    public const string HairSegmentation = """
+    public const string HairSegmentation = $$"""
         input_stream: "input_video"
         node {
           calculator: "ImageTransformationCalculator"
@@ -379,11 +393,21 @@ internal static class GraphConfigs
           input_side_packet: "FLIP_VERTICALLY:input_vertically_flipped"
           output_stream: "IMAGE:transformed_input_video"
         }
+        {{FaceNode}}
         node {
-          calculator: "LuminanceSegmentationCalculator"
+          calculator: "PersonSegmentationCalculator"
           input_stream: "IMAGE:transformed_input_video"
+          input_stream: "FACES:face_detections"
+          output_stream: "MASK:person_mask"
+          options { [PersonSegmentationOptions.ext] { model: "hair_segmentation.bytes" } }
+        }
+        node {
+          calculator: "HairSegmentationCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "MASK:person_mask"
+          input_stream: "FACES:face_detections"
           output_stream: "MASK:raw_hair_mask"
-          options { [SegmentationOptions.ext] { threshold: 0.3 invert: true output_width: 512 output_height: 512 } }
+          options { [SegmentationOptions.ext] { output_width: 512 output_height: 512 } }
         }
         node {
           calculator: "ImageTransformationCalculator"
@@ -395,7 +419,7 @@ internal static class GraphConfigs
         }
         """;
 
-    public const string ObjectDetection = """
+    public const string ObjectDetection = $$"""
         input_stream: "input_video"
         node {
           calculator: "ImageTransformationCalculator"
@@ -405,11 +429,13 @@ internal static class GraphConfigs
           input_side_packet: "FLIP_VERTICALLY:input_vertically_flipped"
           output_stream: "IMAGE:transformed_input_video"
         }
+        {{PersonNodes}}
         node {
-          calculator: "BlobDetectionCalculator"
+          calculator: "PersonDetectionCalculator"
           input_stream: "IMAGE:transformed_input_video"
+          input_stream: "MASK:person_mask"
+          input_stream: "FACES:face_detections"
           output_stream: "DETECTIONS:object_candidates"
-          options { [BlobDetectionOptions.ext] { luminance_threshold: 0.6 max_blobs: 10 label: "object" } }
         }
         node {
           calculator: "TensorsToDetectionsCalculator"
@@ -419,7 +445,7 @@ internal static class GraphConfigs
         }
         """;
 
-    public const string VideoOutput = """
+    public const string VideoOutput = $$"""
         input_stream: "input_video"
         node {
           calculator: "ImageTransformationCalculator"
@@ -429,11 +455,14 @@ internal static class GraphConfigs
           input_side_packet: "FLIP_VERTICALLY:input_vertically_flipped"
           output_stream: "IMAGE:transformed_input_video"
         }
+        {{PersonNodes}}
         node {
-          calculator: "BlobDetectionCalculator"
+          calculator: "PalmDetectionCalculator"
           input_stream: "IMAGE:transformed_input_video"
+          input_stream: "MASK:person_mask"
+          input_stream: "FACES:face_detections"
+          input_side_packet: "MAX_RESULTS:num_hands"
           output_stream: "DETECTIONS:palm_candidates"
-          options { [BlobDetectionOptions.ext] { luminance_threshold: 0.6 use_skin: true max_blobs: 4 label: "palm" } }
         }
         node {
           calculator: "TensorsToDetectionsCalculator"
@@ -443,16 +472,12 @@ internal static class GraphConfigs
           options { [DetectionDecoderOptions.ext] { min_score_thresh: 0.5 } }
         }
         node {
-          calculator: "DetectionsToRectsCalculator"
-          input_stream: "DETECTIONS:palm_detections"
-          output_stream: "NORM_RECTS:hand_rects_from_palm_detections"
-        }
-        node {
-          calculator: "LandmarksFromRegionCalculator"
-          input_stream: "NORM_RECTS:hand_rects_from_palm_detections"
+          calculator: "HandLandmarksFromPalmsCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "MASK:person_mask"
+          input_stream: "FACES:face_detections"
+          input_stream: "PALMS:palm_detections"
           output_stream: "MULTI_LANDMARKS:hand_landmarks"
-          output_stream: "MULTI_WORLD_LANDMARKS:hand_world_landmarks"
-          options { [LandmarksFromRegionOptions.ext] { layout: HAND } }
         }
         node {
           calculator: "AnnotationOverlayCalculator"
@@ -469,7 +494,7 @@ internal static class GraphConfigs
         }
         """;
 
-    public const string VideoOutputOpenGlEs = """
+    public const string VideoOutputOpenGlEs = $$"""
         input_stream: "input_video"
         node {
           calculator: "ImageTransformationCalculator"
@@ -479,11 +504,14 @@ internal static class GraphConfigs
           input_side_packet: "FLIP_VERTICALLY:input_vertically_flipped"
           output_stream: "IMAGE:transformed_input_video"
         }
+        {{PersonNodes}}
         node {
-          calculator: "BlobDetectionCalculator"
+          calculator: "PalmDetectionCalculator"
           input_stream: "IMAGE:transformed_input_video"
+          input_stream: "MASK:person_mask"
+          input_stream: "FACES:face_detections"
+          input_side_packet: "MAX_RESULTS:num_hands"
           output_stream: "DETECTIONS:palm_candidates"
-          options { [BlobDetectionOptions.ext] { luminance_threshold: 0.6 use_skin: true max_blobs: 4 label: "palm" } }
         }
         node {
           calculator: "TensorsToDetectionsCalculator"
@@ -493,16 +521,12 @@ internal static class GraphConfigs
           options { [DetectionDecoderOptions.ext] { min_score_thresh: 0.5 } }
         }
         node {
-          calculator: "DetectionsToRectsCalculator"
-          input_stream: "DETECTIONS:palm_detections"
-          output_stream: "NORM_RECTS:hand_rects_from_palm_detections"
-        }
-        node {
-          calculator: "LandmarksFromRegionCalculator"
-          input_stream: "NORM_RECTS:hand_rects_from_palm_detections"
+          calculator: "HandLandmarksFromPalmsCalculator"
+          input_stream: "IMAGE:transformed_input_video"
+          input_stream: "MASK:person_mask"
+          input_stream: "FACES:face_detections"
+          input_stream: "PALMS:palm_detections"
           output_stream: "MULTI_LANDMARKS:hand_landmarks"
-          output_stream: "MULTI_WORLD_LANDMARKS:hand_world_landmarks"
-          options { [LandmarksFromRegionOptions.ext] { layout: HAND } }
         }
         node {
           calculator: "AnnotationOverlayCalculator"

@@ -1,5 +1,6 @@
 using System.Collections;
 using Meadow.Engine;
+using Meadow.Engine.Mathematics;
 using Meadow.Engine.UI;
 
 namespace Meadow.Host.Perception;
@@ -143,12 +144,29 @@ public sealed class GUIConsole : Behaviour
         }
     }
 
-    /// <summary>A console made in code: a scroll view whose content stacks lines, with its line template.</summary>
+    /// <summary>The console's background: dark and nearly opaque, so every level's colour reads on it whatever lies behind.</summary>
+    public static readonly Color Background = new(0.06f, 0.06f, 0.08f, 0.94f);
+
+    private static readonly Color s_bar = new(0.12f, 0.12f, 0.15f, 1f);
+    private static readonly Color s_handle = new(0.35f, 0.35f, 0.4f, 1f);
+
+    /// <summary>A console made in code: a scroll view on a dark background whose content stacks lines, with its line template.</summary>
     public static GUIConsole Create(Transform? parent, int maxLines = 200)
     {
         SceneObject view = UiFactory.CreateScrollView(parent, "GUIConsole");
+        view.GetComponent<Image>()!.Color = Background;
+        foreach (string bar in (string[])["Scrollbar Horizontal", "Scrollbar Vertical"])
+        {
+            Transform scrollbar = view.Transform.Find(bar)!;
+            scrollbar.SceneObject.GetComponent<Image>()!.Color = s_bar;
+            scrollbar.SceneObject.GetComponent<Scrollbar>()!.TargetGraphic!.Color = s_handle;
+        }
+
         Transform content = view.Transform.Find(ContentPath)!;
-        content.SceneObject.AddComponent<VerticalLayoutGroup>();
+        VerticalLayoutGroup lines = content.SceneObject.AddComponent<VerticalLayoutGroup>();
+        lines.ChildForceExpandHeight = false;
+        lines.Padding = new RectOffset(8f, 8f, 4f, 4f);
+        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentFit.PreferredSize;
         GUIConsole console = view.AddComponent<GUIConsole>();
         console.maxLines = maxLines;
         console.logLineTemplate = LogLine.CreateTemplate(view.Transform);

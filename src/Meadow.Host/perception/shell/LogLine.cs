@@ -43,18 +43,50 @@ public sealed class LogLine : Behaviour
         _ => new Color(1, 1, 1, 1),
     };
 
-    /// <summary>A line template (inactive; copies are activated): a row with the three texts, made in code.</summary>
+    /// <summary>
+    /// A line template (inactive; copies are activated), made in code: time and tag in light grey columns of their own,
+    /// then the message filling the rest.
+    /// </summary>
     public static SceneObject CreateTemplate(Transform? parent = null)
     {
         var row = new SceneObject("LogLine", typeof(RectTransform));
         row.Transform.SetParent(parent, false);
-        ((RectTransform)row.Transform).SizeDelta = new System.Numerics.Vector2(600, 20);
-        row.AddComponent<HorizontalLayoutGroup>();
+        ((RectTransform)row.Transform).SizeDelta = new System.Numerics.Vector2(600, LineHeight);
+        HorizontalLayoutGroup layout = row.AddComponent<HorizontalLayoutGroup>();
+        layout.ChildForceExpandWidth = false;
+        layout.Spacing = 12f;
+        LayoutElement height = row.AddComponent<LayoutElement>();
+        (height.MinHeight, height.PreferredHeight) = (LineHeight, LineHeight);
         LogLine line = row.AddComponent<LogLine>();
-        line.utcTimeArea = UiFactory.CreateText(row.Transform, string.Empty, "UtcTime").GetComponent<Text>();
-        line.tagArea = UiFactory.CreateText(row.Transform, string.Empty, "Tag").GetComponent<Text>();
-        line.messageArea = UiFactory.CreateText(row.Transform, string.Empty, "Message").GetComponent<Text>();
+        line.utcTimeArea = Column(row.Transform, "UtcTime", 190f);
+        line.tagArea = Column(row.Transform, "Tag", 120f);
+        line.messageArea = Column(row.Transform, "Message", -1f);
         row.SetActive(false);
         return row;
+    }
+
+    private const float LineHeight = 24f;
+
+    private static readonly Color s_columnColour = new(0.75f, 0.75f, 0.78f, 1f);
+
+    /// <summary>A text of the line; a negative width takes the room left.</summary>
+    private static Text Column(Transform row, string name, float width)
+    {
+        SceneObject obj = UiFactory.CreateText(row, string.Empty, name);
+        Text text = obj.GetComponent<Text>()!;
+        text.FontSize = 17;
+        text.Alignment = TextAnchor.MiddleLeft;
+        text.Color = s_columnColour;
+        LayoutElement element = obj.AddComponent<LayoutElement>();
+        if (width >= 0f)
+        {
+            (element.MinWidth, element.PreferredWidth, element.FlexibleWidth) = (width, width, 0f);
+        }
+        else
+        {
+            element.FlexibleWidth = 1f;
+        }
+
+        return text;
     }
 }

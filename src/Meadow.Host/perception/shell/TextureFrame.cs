@@ -8,8 +8,8 @@ namespace Meadow.Host.Perception;
 
 /// <summary>
 /// One reusable input picture of a fixed size: the frame loop fills it from the image source and hands it to the
-/// graph, which gives it back through <see cref="Release"/> (the CPU path on the main thread, the GPU path on the
-/// graph's GL thread). Scratch buffers are kept so a frame reads a source without allocating.
+/// graph, which gives it back through <see cref="Release"/> on its own thread once it is done with the pixels (the
+/// CPU path) or the buffer (the GPU path, on its GL thread). Scratch buffers are kept so a frame reads a source without allocating.
 /// </summary>
 public sealed class TextureFrame : IDisposable
 {
@@ -317,7 +317,8 @@ public sealed class TextureFrame : IDisposable
 
     /// <summary>
     /// Leaves the class-wide tables and frees the textures. Pools call it for frames they drop, so dropped frames
-    /// do not hold places in the 100-frame table until the garbage collector finds them. Main thread.
+    /// do not hold places in the 100-frame table until the garbage collector finds them; that happens on the thread
+    /// that releases the frame (the graph's, for frames it gives back). Once per frame.
     /// </summary>
     public void Dispose()
     {

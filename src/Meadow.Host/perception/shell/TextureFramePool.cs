@@ -5,7 +5,7 @@ namespace Meadow.Host.Perception;
 
 /// <summary>
 /// A bounded set of texture frames: hands out free ones on the main thread and takes them back when they are
-/// released, possibly on the graph's GL thread. A size change makes older frames stale; they are dropped as they
+/// released, usually on the graph's thread. A size change makes older frames stale; they are dropped as they
 /// come back and new ones are made in their place, never more than <see cref="poolSize"/> in total.
 /// Lock order: in-use map, then free queue, then size fields.
 /// </summary>

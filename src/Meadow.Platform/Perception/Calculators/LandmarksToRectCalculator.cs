@@ -2,7 +2,7 @@ namespace Meadow.Platform.Perception.Calculators;
 
 /// <summary>
 /// LANDMARKS → NORM_RECT, MULTI_LANDMARKS → NORM_RECTS: the bounding rectangle of the landmarks (or, by the
-/// region options, of a pose's face or one hand), scaled about its centre.
+/// region options, of a pose's face or one hand), scaled about its centre; landmarks of presence 0 do not count.
 /// </summary>
 internal sealed class LandmarksToRectCalculator : Calculator
 {
@@ -48,7 +48,8 @@ internal sealed class LandmarksToRectCalculator : Calculator
             BodyRegion.RIGHT_HAND => Pick(list, s_rightHand),
             _ => list.Landmark,
         };
-        var chosen = points.ToList();
+        // Points a node could not find carry presence 0 and are left out.
+        var chosen = points.Where(p => p.Presence > 0f).ToList();
         if (chosen.Count == 0)
         {
             return null;

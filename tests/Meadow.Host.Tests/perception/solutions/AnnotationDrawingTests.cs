@@ -150,21 +150,20 @@ public sealed class AnnotationDrawingTests
     }
 
     [Fact]
-    public void Object_detection_boxes_the_bright_square_on_screen()
+    public void Object_detection_draws_the_box_it_found_on_screen()
     {
-        using var f = SolutionTests.Fixture();
+        using var f = SolutionTests.Fixture("astronaut.png");
         ObjectDetectionSolution solution = SolutionTests.AddSolution<ObjectDetectionSolution, ObjectDetectionGraph>(RunningMode.Sync);
         DetectionListAnnotationController layer = Layer<DetectionListAnnotationController>(0);
         solution.outputDetectionsAnnotationController = layer;
         SolutionTests.Activate(solution);
 
-        f.StepUntilResults(() => layer.shown is { Count: > 0 }, "annotations");
+        f.StepUntil(() => layer.shown is { Count: > 0 }, "annotations", SolutionTests.ModelWait);
         f.Step();
 
-        // The square spans an eighth to three eighths of the picture from its top-left corner; the graph finds it
-        // on a coarse grid, within 2 % of the picture.
+        Detection d = Assert.Single(layer.shown!);
         UiDrawList list = UiSystem.For(f.Player).BuildDrawList();
-        AssertBounds(list, Upright(layer, 0, 0.125f, 0.125f), Upright(layer, 0, 0.375f, 0.375f), HalfLine, 0.02f * LayerWidth);
+        AssertBounds(list, Upright(layer, 0, d.XMin, d.YMin), Upright(layer, 0, d.XMin + d.Width, d.YMin + d.Height), HalfLine);
     }
 
     [Theory]
@@ -172,9 +171,9 @@ public sealed class AnnotationDrawingTests
     [InlineData(90)]
     [InlineData(180)]
     [InlineData(270)]
-    public void On_a_turned_source_the_box_covers_the_square_where_the_screen_shows_it(int rotation)
+    public void On_a_turned_source_the_box_covers_the_person_where_the_screen_shows_her(int rotation)
     {
-        using var f = SolutionTests.Fixture();
+        using var f = SolutionTests.Fixture("astronaut.png");
         f.StepUntil(() => f.Bootstrap.isFinished, "bootstrap");
         TurnedStillSource source = f.BootstrapObject.AddComponent<TurnedStillSource>();
         source.rotationDegrees = rotation;
@@ -191,24 +190,29 @@ public sealed class AnnotationDrawingTests
         solution.outputDetectionsAnnotationController = layer;
         SolutionTests.Activate(solution);
 
-        f.StepUntilResults(() => layer.shown is { Count: > 0 }, "annotations");
+        f.StepUntil(() => layer.shown is { Count: > 0 }, "annotations", SolutionTests.ModelWait);
         f.Step();
 
-        // Where the screen shows the square: its texture corners through the screen's own rectangle and turn.
+        // Where the screen shows points of her body: texture points through the screen's own rectangle and turn.
         Rect r = ((RectTransform)screenObject.Transform).Rect;
-        Vector2[] shown = [.. new[] { (8f, 8f), (24f, 8f), (24f, 24f), (8f, 24f) }.Select(c =>
+        Vector2[] shown = [.. SolutionTests.AstronautBody.Select(point =>
         {
-            Vector3 local = new(r.XMin + (c.Item1 / TurnedStillSource.Width * r.Width), r.YMax - (c.Item2 / TurnedStillSource.Height * r.Height), 0f);
-            Vector3 world = screenObject.Transform.TransformPoint(local);
+            (float X, float Y) p = SolutionTests.Turned(point, TurnedStillSource.QuarterTurns(rotation));
+            Vector3 world = screenObject.Transform.TransformPoint(new Vector3(r.XMin + (p.X * r.Width), r.YMax - (p.Y * r.Height), 0f));
             return new Vector2(world.X, world.Y);
         })];
-        Vector2 min = shown.Aggregate(Vector2.Min);
-        Vector2 max = shown.Aggregate(Vector2.Max);
 
         // The screen's own quad comes first; the box's four edges last.
         UiDrawList list = UiSystem.For(f.Player).BuildDrawList();
         Assert.Equal(4 + 16, list.VertexCount);
-        AssertBounds(list.Vertices[^16..], min, max, HalfLine, 0.03f * TurnedStillSource.Width);
+        ReadOnlySpan<UiDrawVertex> box = list.Vertices[^16..];
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (UiDrawVertex v in box)
+        {
+            (min, max) = (Vector2.Min(min, v.Position), Vector2.Max(max, v.Position));
+        }
+
+        Assert.All(shown, p => Assert.True(p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y, $"{p} is outside the box {min}..{max}"));
     }
 
     // A layer on a 200 x 100 rectangle in the middle of a canvas, turned like the screen it lies over.
@@ -261,16 +265,19 @@ public sealed class AnnotationDrawingTests
         Assert.Equal(max.X, drawnMax.X, tolerance);
         Assert.Equal(max.Y, drawnMax.Y, tolerance);
     }
-    // A 64 x 48 still picture, black with a white 16-pixel square 8 pixels from its top-left corner, reported as
-    // turned by rotationDegrees.
+
+    // The astronaut photo as a still picture turned as a camera turned by rotationDegrees would give it.
     private sealed class TurnedStillSource : ImageSource
     {
-        public const int Width = 64;
-        public const int Height = 48;
+        public const int Width = 512;
+        public const int Height = 512;
 
         private Texture2D? _texture;
 
         public int rotationDegrees;
+
+        // The picture is stored turned against the rotation the source reports, so that turned back it stands upright.
+        public static int QuarterTurns(int rotation) => (4 - (rotation / 90 % 4)) % 4;
 
         public override int rotation => rotationDegrees;
 
@@ -291,17 +298,7 @@ public sealed class AnnotationDrawingTests
         public override IEnumerator Play()
         {
             resolution = new ResolutionStruct(Width, Height, 30);
-            _texture = new Texture2D(Width, Height) { Name = "turned" };
-            _texture.Fill(new Color32(0, 0, 0, 255));
-            for (int y = 8; y < 24; y++)
-            {
-                for (int x = 8; x < 24; x++)
-                {
-                    _texture.SetPixel(x, Height - 1 - y, new Color(1f, 1f, 1f, 1f));
-                }
-            }
-
-            _texture.Apply();
+            _texture = SolutionTests.PhotoTexture("astronaut.png", QuarterTurns(rotationDegrees));
             yield break;
         }
 
