@@ -72,10 +72,7 @@ public sealed class PerceptionDemoTests
         Assert.Equal(6, face.RelativeKeypoints.Count);
 
         // The coffee, chosen in the source dialog, restarts the solution; its frames draw nothing.
-        Click(host, Solution.MenuButtonObjectName);
-        Modal modal = host.Player.Scenes.FindFirst<Modal>()!;
-        modal.contents!.Transform.Find(ImageSourceConfig.SourcePath)!.SceneObject.GetComponent<Dropdown>()!.Value = 1;
-        modal.contents.GetComponent<ImageSourceConfig>()!.Exit();
+        DemoContent.ChooseStillImage(host, 1);
         Assert.Equal("coffee", image.sourceName);
         int draws = layer.drawCount;
         host.StepUntil(() => layer.drawCount >= draws + 5, "five draws of the coffee", TimeSpan.FromSeconds(30));
@@ -114,35 +111,14 @@ public sealed class PerceptionDemoTests
         host.Step();
     }
 
-    /// <summary>A headless player whose built-in content holds the models and the given installed photos (none: no photo folder).</summary>
+    /// <summary>A headless player on <see cref="DemoContent"/>, its log captured.</summary>
     private sealed class DemoHost : IDisposable
     {
         private readonly string _data = Directory.CreateTempSubdirectory("meadow-perception-demo-").FullName;
 
         public DemoHost(string[]? photos)
         {
-            string builtin = Path.Combine(_data, "builtin");
-            if (photos is not null)
-            {
-                string folder = Directory.CreateDirectory(Path.Combine(builtin, PerceptionDemoScenes.PhotoFolder)).FullName;
-                foreach (string photo in photos)
-                {
-                    File.Copy(Path.Combine(TestAssets.PhotoFolder, photo), Path.Combine(folder, photo));
-                }
-            }
-
-            // The App's model folder: the trained models set-up installed and the ones the App ships, linked in.
-            string models = Directory.CreateDirectory(Path.Combine(builtin, Bootstrap.ModelFolder)).FullName;
-            foreach (string file in Directory.EnumerateFiles(TestAssets.ModelFolder).Concat(Directory.EnumerateFiles(TestAssets.ShippedModelFolder)))
-            {
-                string link = Path.Combine(models, Path.GetFileName(file));
-                if (!File.Exists(link))
-                {
-                    File.CreateSymbolicLink(link, file);
-                }
-            }
-
-            Host = new HeadlessHost(new PlayerOptions { PersistentDataPath = _data, BuiltinContentPath = builtin });
+            Host = new HeadlessHost(DemoContent.Options(_data, photos));
             Host.Player.Logger.AddSink(Log);
         }
 
@@ -150,15 +126,7 @@ public sealed class PerceptionDemoTests
 
         public CaptureLogSink Log { get; } = new();
 
-        /// <summary>Loads the start scene and waits until it has opened build index 1.</summary>
-        public void Start()
-        {
-            Host.Player.Scenes.AddToBuild(PerceptionDemoScenes.Start);
-            Host.Player.Scenes.LoadScene(PerceptionDemoScenes.Start.Path);
-            string first = PerceptionDemoScenes.SolutionScenePath("Face Detection");
-            Host.StepUntil(() => Host.Player.Scenes.ActiveScene.Path == first, "the face detection scene", 300);
-            Assert.Equal(first, Host.Player.Scenes.GetScenePathByBuildIndex(1));
-        }
+        public void Start() => DemoContent.Start(Host);
 
         public void Dispose()
         {
@@ -201,5 +169,58 @@ public sealed class PerceptionDemoTests
             Environment.SetEnvironmentVariable(PerceptionDemoScenes.VideoFileVariable, before);
             Directory.Delete(data, true);
         }
+    }
+}
+
+/// <summary>The perception demo's built-in content for a test player: the models and the chosen installed photos.</summary>
+internal static class DemoContent
+{
+    /// <summary>
+    /// Options for a player whose data lives in <paramref name="data"/> and whose built-in content holds the App's model
+    /// folder (installed and shipped models, linked in) and the given photos (none: no photo folder).
+    /// </summary>
+    public static PlayerOptions Options(string data, string[]? photos)
+    {
+        string builtin = Path.Combine(data, "builtin");
+        if (photos is not null)
+        {
+            string folder = Directory.CreateDirectory(Path.Combine(builtin, PerceptionDemoScenes.PhotoFolder)).FullName;
+            foreach (string photo in photos)
+            {
+                File.Copy(Path.Combine(TestAssets.PhotoFolder, photo), Path.Combine(folder, photo));
+            }
+        }
+
+        string models = Directory.CreateDirectory(Path.Combine(builtin, Bootstrap.ModelFolder)).FullName;
+        foreach (string file in Directory.EnumerateFiles(TestAssets.ModelFolder).Concat(Directory.EnumerateFiles(TestAssets.ShippedModelFolder)))
+        {
+            string link = Path.Combine(models, Path.GetFileName(file));
+            if (!File.Exists(link))
+            {
+                File.CreateSymbolicLink(link, file);
+            }
+        }
+
+        return new PlayerOptions { PersistentDataPath = data, BuiltinContentPath = builtin };
+    }
+
+    /// <summary>Chooses still image <paramref name="index"/> in the image-source dialog, as a user does, and closes it (the solution restarts).</summary>
+    public static void ChooseStillImage(HeadlessHost host, int index)
+    {
+        host.Player.Scenes.FindObject(Solution.MenuButtonObjectName)!.GetComponent<Button>()!.OnClick.Invoke();
+        host.Step();
+        SceneObject dialog = host.Player.Scenes.FindFirst<Modal>()!.contents!;
+        dialog.Transform.Find(ImageSourceConfig.SourcePath)!.SceneObject.GetComponent<Dropdown>()!.Value = index;
+        dialog.GetComponent<ImageSourceConfig>()!.Exit();
+    }
+
+    /// <summary>Loads the start scene and waits until it has opened build index 1, the face detection scene.</summary>
+    public static void Start(HeadlessHost host)
+    {
+        host.Player.Scenes.AddToBuild(PerceptionDemoScenes.Start);
+        host.Player.Scenes.LoadScene(PerceptionDemoScenes.Start.Path);
+        string first = PerceptionDemoScenes.SolutionScenePath("Face Detection");
+        host.StepUntil(() => host.Player.Scenes.ActiveScene.Path == first, "the face detection scene", 300);
+        Assert.Equal(first, host.Player.Scenes.GetScenePathByBuildIndex(1));
     }
 }

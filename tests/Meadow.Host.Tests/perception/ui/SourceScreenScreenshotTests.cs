@@ -28,6 +28,9 @@ public sealed class SourceScreenScreenshotTests
             host.Player.Scenes.AddToBuild(PerceptionDemoScenes.Start);
             host.Player.Scenes.LoadScene(PerceptionDemoScenes.Start.Path);
             host.StepUntil(() => host.Player.Scenes.ActiveScene.Path != PerceptionDemoScenes.StartPath, "the first solution scene", 300);
+
+            // The test camera's dark moving pattern behind the console, as on a machine without a camera device.
+            ImageSourceProvider.ImageSource = host.Player.Scenes.FindObject(Solution.BootstrapObjectName)!.GetComponent<Bootstrap>()!.GetImageSource(ImageSourceType.WebCamera);
             host.Player.Scenes.LoadScene(PerceptionDemoScenes.SourcePath);
             host.StepUntil(() => host.Player.Scenes.ActiveScene.Path == PerceptionDemoScenes.SourcePath, "the source screen", 300);
             SourceScreenSolution solution = host.Player.Scenes.FindFirst<SourceScreenSolution>()!;
