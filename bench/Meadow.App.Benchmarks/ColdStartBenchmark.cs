@@ -31,6 +31,9 @@ public class ColdStartBenchmark
             Job runs = Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithWarmupCount(1).WithIterationCount(5);
             AddJob(runs.WithId("OutOfProcess"));
             AddJob(runs.WithToolchain(InProcessEmitToolchain.Instance).WithId("InProcess"));
+
+            // The generated project builds the whole App (the logic module twice) and may take minutes on a busy machine.
+            WithBuildTimeout(TimeSpan.FromMinutes(10));
         }
     }
 
@@ -38,6 +41,7 @@ public class ColdStartBenchmark
     private LocalContent _content = null!;
     private string _httpHost = string.Empty;
     private string[] _urls = [];
+    private string? _playerData;
     private readonly HttpClient _client = new();
 
     [GlobalSetup]
@@ -78,7 +82,7 @@ public class ColdStartBenchmark
     [Benchmark(Description = "boot road, cold cache, to the boot view")]
     public void ColdStartToBootView()
     {
-        string data = Path.Combine(_folder, "player-" + Guid.NewGuid().ToString("N"));
+        string data = _playerData = Path.Combine(_folder, "player-" + Guid.NewGuid().ToString("N"));
         NotUpdateData.HttpHost = _httpHost;
         BundleKey.Value = Key;
         AssetBundles.DefaultSettings = new AssetBundleSettings { ManifestPublicKeyPem = _content.PublicKeyPem };
@@ -95,6 +99,9 @@ public class ColdStartBenchmark
         host.Player.Scenes.LoadScene(BootScene.Path);
         PatchManager.Instance.Machine!.NodeEntered += s => phases.Add((s, clock.Elapsed));
         UIWindowManager windows = UIWindowManager.For(host.Player);
+        var frame = Stopwatch.StartNew();
+        TimeSpan stepping = TimeSpan.Zero;
+        int frames = 0;
         while (windows.Find(typeof(UIHomeWindow)) is not { IsPrepared: true })
         {
             if (asked)
@@ -103,9 +110,14 @@ public class ColdStartBenchmark
                 UserEventDefine.UserBeginDownloadWebFiles.SendEventMessage();
             }
 
-            // Frame time must not outrun the loopback transfers (stall time-outs count frame time).
-            host.Step();
-            Thread.Sleep(1);
+            // Each frame advances by the real time since the last, so stall time-outs count real time and no
+            // sleep paces the road; yielding leaves the processor to the transfers.
+            TimeSpan before = clock.Elapsed;
+            host.Step(Math.Max(frame.Elapsed.TotalSeconds, 1e-4));
+            frame.Restart();
+            stepping += clock.Elapsed - before;
+            frames++;
+            Thread.Yield();
             if (clock.Elapsed > TimeSpan.FromMinutes(2))
             {
                 throw new TimeoutException("The boot view did not open within two minutes: " + string.Join(" > ", phases.Select(p => p.State)));
@@ -113,9 +125,17 @@ public class ColdStartBenchmark
         }
 
         phases.Add(("boot view", clock.Elapsed));
-        Console.WriteLine("phases: " + string.Join(", ", phases.Zip(phases.Skip(1), (a, b) => $"{a.State} {(b.At - a.At).TotalMilliseconds:F0} ms")));
+        Console.WriteLine($"{frames} frames, {stepping.TotalMilliseconds:F0} ms in them; phases: " + string.Join(", ", phases.Zip(phases.Skip(1), (a, b) => $"{a.State} {(b.At - a.At).TotalMilliseconds:F0} ms")));
         events.RemoveAllListener();
-        Directory.Delete(data, recursive: true);
+    }
+
+    [IterationCleanup]
+    public void RemovePlayerData()
+    {
+        if (_playerData is not null && Directory.Exists(_playerData))
+        {
+            Directory.Delete(_playerData, recursive: true);
+        }
     }
 
     [Benchmark(Baseline = true, Description = "bare HttpClient loop, 10 at a time, same bundles")]

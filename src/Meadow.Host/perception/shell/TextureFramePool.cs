@@ -75,6 +75,9 @@ public sealed class TextureFramePool : Behaviour
     /// <summary>Free frames plus frames in use. Any thread.</summary>
     public int frameCount => Volatile.Read(ref _freeCount) + Volatile.Read(ref _inUseCount);
 
+    /// <summary>Frames handed out and not yet released. Any thread.</summary>
+    internal int inUseCount => Volatile.Read(ref _inUseCount);
+
     /// <summary>Size (and format) of frames made from now on; frames already made are not touched. Any thread.</summary>
     public void ResizeTexture(int textureWidth, int textureHeight, TextureFormat format)
     {

@@ -26,7 +26,7 @@ public sealed class RealClipSourceTests : IDisposable
 
         // Two engine frames per picture: a pass of 60 pictures takes 120 frames; run past the loop point.
         var shown = new List<long>();
-        f.Host.StepUntil(() =>
+        f.Host.StepUntil(WhenFed(solution, () =>
         {
             if (f.BootstrapObject.GetComponent<VideoPlayer>() is { IsPlaying: true } player)
             {
@@ -34,7 +34,7 @@ public sealed class RealClipSourceTests : IDisposable
             }
 
             return shown.Count > 150;
-        }, "150 frames of playback", FfmpegTests.Patience);
+        }), "150 frames of playback", FfmpegTests.Patience);
 
         Assert.Equal((640, 480), (f.Video.textureWidth, f.Video.textureHeight));
         int loop = Enumerable.Range(1, shown.Count - 1).FirstOrDefault(i => shown[i] < shown[i - 1]);
@@ -54,14 +54,25 @@ public sealed class RealClipSourceTests : IDisposable
         PoseStandIn pose = f.BootstrapObject.AddComponent<PoseStandIn>();
         ClipSolution solution = AddSolution();
 
-        f.Host.StepUntil(() => pose.Screens.Count >= expectedOrder.Length, "the clip ends", FfmpegTests.Patience);
+        f.Host.StepUntil(WhenFed(solution, () => pose.Screens.Count >= expectedOrder.Length), "the clip ends", FfmpegTests.Patience);
 
         Assert.Equal(expectedOrder, pose.Order);
         Assert.Equal(expectedOrder.Length, pose.Resets);
         Assert.Equal(expectedOrder.Length, f.Log.Entries.Count(e => e.Message == "视频播放完成！"));
-        f.Host.StepUntil(() => f.AutoTest.isPlaying, "the next clip", FfmpegTests.Patience);
+        f.Host.StepUntil(WhenFed(solution, () => f.AutoTest.isPlaying), "the next clip", FfmpegTests.Patience);
         AssertGrowingTimestampsOfChangingPictures(solution.graphRunner!, pictures: 60);
     }
+
+    /// <summary>
+    /// <paramref name="condition"/>, checked once the graph has given a texture frame back, so the next frame has one
+    /// to send: on a loaded machine the graph thread lags and the solution would skip pictures meanwhile.
+    /// </summary>
+    private static Func<bool> WhenFed(ClipSolution solution, Func<bool> condition) => () =>
+    {
+        TextureFramePool pool = solution.textureFramePool!;
+        Waits.Until(() => pool.inUseCount < pool.poolSize, "a texture frame back from the graph", FfmpegTests.Patience);
+        return condition();
+    };
 
     private static void AssertGrowingTimestampsOfChangingPictures(ClipGraph graph, int pictures)
     {
