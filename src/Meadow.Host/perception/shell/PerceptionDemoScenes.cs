@@ -100,21 +100,14 @@ public static partial class PerceptionDemoScenes
     private static void BuildSource(Scene scene)
     {
         (Transform canvas, Screen screen) = CreateScreenCanvas("Source Canvas");
-        var solutionObject = new SceneObject(ModalContents.SolutionObjectName);
-        solutionObject.SetActive(false);
-        TextureFramePool pool = solutionObject.AddComponent<TextureFramePool>();
-        PassThroughGraphRunner runner = solutionObject.AddComponent<PassThroughGraphRunner>();
-        SourceScreenSolution solution = solutionObject.AddComponent<SourceScreenSolution>();
-        solution.graphRunner = runner;
-        solution.textureFramePool = pool;
+        SourceScreenSolution solution = SolutionParts.AddSolution<SourceScreenSolution, PassThroughGraphRunner>(RunningMode.Async);
         solution.screen = screen;
-        solution.runningMode = RunningMode.Async;
 
         SceneObject status = UiFactory.CreateText(canvas, string.Empty, "Status");
         ((RectTransform)status.Transform).Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 40), Vector2.Zero);
         status.AddComponent<SourceStatusLine>().solution = solution;
         AddConsoleAndMenus(canvas, solution);
-        solutionObject.SetActive(true);
+        solution.SceneObject.SetActive(true);
     }
 
     /// <summary>A canvas (with the event system when the scene has none) and the fitted screen on it.</summary>

@@ -12,7 +12,7 @@ public static class SolutionParts
     /// </summary>
     public static TSolution AddSolution<TSolution, TRunner>(RunningMode mode, string name = ModalContents.SolutionObjectName)
         where TSolution : ImageSourceSolution<TRunner>
-        where TRunner : GraphRunner
+        where TRunner : Behaviour, IGraphRunner
     {
         var obj = new SceneObject(name);
         obj.SetActive(false);
