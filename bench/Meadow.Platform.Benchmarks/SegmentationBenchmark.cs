@@ -28,7 +28,7 @@ public class SegmentationBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        string root = RepoRoot();
+        string root = BenchAssets.RepoRoot();
         string model = Path.Combine(root, "models", "selfie_segmentation.bytes");
         ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(root, "tests", "photos", "astronaut.png")), ColorComponents.RedGreenBlue);
         _photo = new ImageFrame(ImageFormat.Srgb, image.Width, image.Height, image.Data);
@@ -71,18 +71,5 @@ public class SegmentationBenchmark
         _seam!.Run(_input, "output", _output);
         PersonGate.Apply(_output, 1024, 1024, _faces);
         return ImageTensor.ScaleMask(_output, 1024, 1024, _photo!.Width, _photo.Height);
-    }
-
-    private static string RepoRoot()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Meadow.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("Run from inside the repository; scripts/setup.sh installs the model into models/");
     }
 }

@@ -48,6 +48,12 @@ public sealed class WindowClickTest
 
         pointer.MoveTo(target);
         host.Step(2);
+        if (overWindow)
+        {
+            // Other test processes open windows on the same display, centred as this one is.
+            host.StepUntil(() => pointer.IsOverWindowRaised("Meadow clicks"), "the pointer over this test's window", TimeSpan.FromSeconds(30));
+        }
+
         if (kind == "quick")
         {
             pointer.Button(press: true);
@@ -96,6 +102,48 @@ public sealed class WindowClickTest
             XSync(_display, 0);
         }
 
+        /// <summary>
+        /// True when the top window under the pointer is called <paramref name="title"/>; otherwise raises the
+        /// top-level window of that name, for the next look.
+        /// </summary>
+        public bool IsOverWindowRaised(string title)
+        {
+            nint root = XDefaultRootWindow(_display);
+            if (XQueryPointer(_display, root, out _, out nint child, out _, out _, out _, out _, out _) != 0 && child != 0 && NameOf(child) == title)
+            {
+                return true;
+            }
+
+            if (XQueryTree(_display, root, out _, out _, out nint children, out uint count) != 0 && children != 0)
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    nint window = Marshal.ReadIntPtr(children, i * IntPtr.Size);
+                    if (NameOf(window) == title)
+                    {
+                        XRaiseWindow(_display, window);
+                    }
+                }
+
+                XFree(children);
+            }
+
+            XSync(_display, 0);
+            return false;
+        }
+
+        private string? NameOf(nint window)
+        {
+            if (XFetchName(_display, window, out nint name) == 0 || name == 0)
+            {
+                return null;
+            }
+
+            string? text = Marshal.PtrToStringUTF8(name);
+            XFree(name);
+            return text;
+        }
+
         /// <summary>Sends a left-button event and waits until the server has handled it.</summary>
         public void Button(bool press)
         {
@@ -122,6 +170,24 @@ public sealed class WindowClickTest
 
         [DllImport("libX11.so.6")]
         private static extern int XDefaultScreen(nint display);
+
+        [DllImport("libX11.so.6")]
+        private static extern nint XDefaultRootWindow(nint display);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XQueryPointer(nint display, nint window, out nint root, out nint child, out int rootX, out int rootY, out int x, out int y, out uint mask);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XQueryTree(nint display, nint window, out nint root, out nint parent, out nint children, out uint count);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XFetchName(nint display, nint window, out nint name);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XRaiseWindow(nint display, nint window);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XFree(nint data);
 
         [DllImport("libX11.so.6")]
         private static extern int XDisplayWidth(nint display, int screen);

@@ -24,37 +24,21 @@ public sealed class WindowCollection
 [Collection(WindowCollection.Name)]
 public sealed class FaceWindowTests
 {
-    private const int Size = 512;
+    private const int Size = PhotoWindow.Size;
 
     [DemoWindowFact]
     public void Face_detection_draws_the_box_and_keypoints_on_the_photo()
     {
-        string dir = Directory.CreateTempSubdirectory("meadow-faces-").FullName;
-        string shot = Path.Combine(dir, "faces.png");
-        using var runner = new DesktopRunner(new DesktopWindowOptions { Width = Size, Height = Size, Title = "Meadow faces" }, new PlayerOptions { PersistentDataPath = dir });
-        HeadlessHost host = runner.Host;
-        AssetLoader.Provide(new StreamingAssetsResourceManager(TestAssets.ModelFolder));
-
-        var boot = new SceneObject(Solution.BootstrapObjectName);
-        boot.SetActive(false);
-        boot.AddComponent<StaticImageSource>().availableSources = [SolutionTests.PhotoTexture("astronaut.png")];
-        boot.AddComponent<Bootstrap>().defaultImageSource = ImageSourceType.Image;
-        boot.SetActive(true);
-
-        SceneObject canvas = UiFactory.CreateCanvas("Faces Canvas");
-        SceneObject screenObject = UiFactory.CreateRawImage(canvas.Transform, "Screen");
-        screenObject.AddComponent<AutoFit>().fitMode = FitMode.Shrink;
-        DetectionListAnnotationController layer = SolutionParts.AddLayer<DetectionListAnnotationController>(screenObject.Transform, "Faces");
-
+        using var window = new PhotoWindow("Meadow faces", "astronaut.png");
+        DetectionListAnnotationController layer = window.Layer<DetectionListAnnotationController>();
         FaceDetectionSolution solution = SolutionTests.AddSolution<FaceDetectionSolution, FaceDetectionGraph>(RunningMode.Sync);
-        solution.screen = screenObject.AddComponent<Screen>();
+        solution.screen = window.AddScreen();
         solution.faceDetectionsAnnotationController = layer;
         SolutionTests.Activate(solution);
-        host.StepUntil(() => layer.shown is { Count: > 0 }, "a face on the photo", 600);
-        host.Step(3);
+        window.Host.StepUntil(() => layer.shown is { Count: > 0 }, "a face on the photo", 600);
+        window.Host.Step(3);
 
-        runner.Screenshot(shot);
-        Texture2D image = Texture2D.FromImage(File.ReadAllBytes(shot));
+        Texture2D image = window.Screenshot();
         Detection face = Assert.Single(layer.shown!);
         int red = Count(image, face.XMin, face.YMin, face.Width, face.Height);
         Assert.True(red > 200, $"{red} box pixels around {face}");
@@ -64,8 +48,6 @@ public sealed class FaceWindowTests
         {
             Assert.True(Count(image, keypoint.X - 0.006f, keypoint.Y - 0.006f, 0.012f, 0.012f) > 4, $"no point at {keypoint}");
         }
-
-        Directory.Delete(dir, recursive: true);
     }
 
     [DemoWindowFact]

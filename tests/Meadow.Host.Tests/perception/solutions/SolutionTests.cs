@@ -16,7 +16,7 @@ public sealed class SolutionTests
     // Points of the astronaut photo set by eye (fractions of its side): on her face, suit and arms; on the flag,
     // the wall and the shuttle model behind her.
     internal static readonly (float X, float Y)[] AstronautBody = [(0.44f, 0.23f), (0.42f, 0.39f), (0.3f, 0.68f), (0.49f, 0.64f), (0.59f, 0.88f)];
-    private static readonly (float X, float Y)[] AstronautBackground = [(0.06f, 0.2f), (0.12f, 0.49f), (0.68f, 0.2f), (0.94f, 0.12f), (0.92f, 0.59f)];
+    internal static readonly (float X, float Y)[] AstronautBackground = [(0.06f, 0.2f), (0.12f, 0.49f), (0.68f, 0.2f), (0.94f, 0.12f), (0.92f, 0.59f)];
 
     // A black picture with a white square a quarter of its side wide, its top-left corner an eighth of the side in.
     private const float SquareMin = 8f / 64f;
