@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Meadow.Engine.Desktop;
 using Meadow.Testing;
 
 namespace Meadow.App.Tests;
@@ -19,25 +18,14 @@ public sealed class AppSignalTest : IDisposable
     }
 
     [Theory]
-    [InlineData("TERM", "The patch window asks", false, "Meadow stopped after", 143)]
-    [InlineData("INT", "The patch window asks", false, "Meadow stopped after", 130)]
-    [InlineData("TERM", "Local content server at", false, null, 143)]
-    [InlineData("INT", "The patch window asks", true, "Meadow stopped after", 130)]
-    public async Task A_signal_on_the_boot_road_stops_the_App_cleanly_with_its_exit_code(string signal, string after, bool window, string? lastLine, int exitCode)
+    [InlineData("TERM", "The patch window asks", "Meadow stopped after", 143)]
+    [InlineData("INT", "The patch window asks", "Meadow stopped after", 130)]
+    [InlineData("TERM", "Local content server at", null, 143)]
+    public async Task A_signal_on_the_boot_road_stops_the_App_cleanly_with_its_exit_code(string signal, string after, string? lastLine, int exitCode)
     {
-        if (window && !DesktopWindow.IsDisplayAvailable)
-        {
-            return; // No display outside CI.
-        }
-
-        // This folder's dependency file, which places the native libraries the way this folder holds them.
-        ProcessStartInfo info = ForegroundProcess.Info("dotnet", "exec", "--depsfile", Path.Combine(AppContext.BaseDirectory, "Meadow.App.Tests.deps.json"), "--runtimeconfig", Path.Combine(AppContext.BaseDirectory, "Meadow.App.runtimeconfig.json"), Path.Combine(AppContext.BaseDirectory, "Meadow.App.dll"));
-
-        if (!window)
-        {
-            info.ArgumentList.Add("--headless");
-        }
-
+        // This folder's dependency file, which places the native libraries the way this folder holds them. Headless:
+        // a window here would sit on the display the window tests click on, and the loop it stops is the same.
+        ProcessStartInfo info = ForegroundProcess.Info("dotnet", "exec", "--depsfile", Path.Combine(AppContext.BaseDirectory, "Meadow.App.Tests.deps.json"), "--runtimeconfig", Path.Combine(AppContext.BaseDirectory, "Meadow.App.runtimeconfig.json"), Path.Combine(AppContext.BaseDirectory, "Meadow.App.dll"), "--headless");
         info.Environment["MEADOW_DATA_DIR"] = _data;
         using Process app = Process.Start(info)!;
         Task<string> errors = app.StandardError.ReadToEndAsync();

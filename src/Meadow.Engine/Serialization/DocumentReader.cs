@@ -378,6 +378,11 @@ internal sealed class DocumentReader
             throw Fail($"'{name}' is an open generic type; name its type arguments", path);
         }
 
+        if (type.IsAbstract || type.IsInterface)
+        {
+            throw Fail($"'{name}' is an abstract type; name one that can be made", path);
+        }
+
         return type;
     }
 

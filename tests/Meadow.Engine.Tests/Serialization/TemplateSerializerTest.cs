@@ -313,6 +313,7 @@ public sealed class TemplateSerializerTest
         { "{ \"kind\": \"template\", \"object\": { \"components\": [ { \"type\": \"\" } ] } }", ["Bad.json", "a type name is empty"] },
         { "{ \"kind\": \"template\", \"object\": { \"transform\": { \"type\": \" \" } } }", ["Bad.json", "a type name is empty", "object.transform.type"] },
         { $"{{ \"kind\": \"template\", \"object\": {{ \"components\": [ {{ \"type\": \"{typeof(Generic<>).FullName}\" }} ] }} }}", ["Bad.json", "open generic type"] },
+        { $"{{ \"kind\": \"template\", \"object\": {{ \"components\": [ {{ \"type\": \"{typeof(Behaviour).FullName}\" }} ] }} }}", ["Bad.json", "abstract type"] },
     };
 
     [Theory]
@@ -378,6 +379,7 @@ public sealed class TemplateSerializerTest
     [InlineData("Gone.Component", "unknown type 'Gone.Component'")]
     [InlineData("", "a type name is empty")]
     [InlineData("Meadow.Engine.Tests.Serialization.TemplateSerializerTest+Generic`1", "open generic type")]
+    [InlineData("Meadow.Engine.Behaviour", "abstract type")]
     public void Scene_definition_checks_its_types_when_made(string type, string expected)
     {
         string json = $$"""{ "kind": "scene", "objects": [ { "children": [ { "components": [ { "type": "{{type}}" } ] } ] } ] }""";
