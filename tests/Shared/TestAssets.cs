@@ -21,6 +21,9 @@ internal static class TestAssets
 
     public static string ModelFolder => Path.Combine(s_root.Value, "models");
 
+    /// <summary>The models the App ships in its built-in content (beside the installed ones at run time).</summary>
+    public static string ShippedModelFolder => Path.Combine(s_root.Value, "src", "Meadow.App", "BuiltinContent", "vistrel");
+
     /// <summary>The path of an installed model; fails with what to run when set-up has not installed it.</summary>
     public static string Model(string name)
     {
@@ -28,10 +31,13 @@ internal static class TestAssets
         return File.Exists(path) ? path : throw new FileNotFoundException($"{path} is missing: run scripts/setup.sh", path);
     }
 
+    /// <summary>The folder set-up installs the test photos into.</summary>
+    public static string PhotoFolder => Path.Combine(s_root.Value, "tests", "photos");
+
     /// <summary>A photo as an RGB frame.</summary>
     public static ImageFrame Photo(string name)
     {
-        string path = Path.Combine(s_root.Value, "tests", "photos", name);
+        string path = Path.Combine(PhotoFolder, name);
         if (!File.Exists(path))
         {
             throw new FileNotFoundException($"{path} is missing: run scripts/setup.sh", path);

@@ -8,15 +8,16 @@ using Meadow.Engine.UI;
 namespace Meadow.Host.Perception;
 
 /// <summary>
-/// The perception start-up and source screen, built in code. <see cref="Start"/> is the start scene: the Bootstrap
-/// object with every image source (camera, three computed still images, computed clips for video and auto-test),
-/// the on-screen console, and a controller that waits for the Bootstrap and opens build index 1, the
-/// <see cref="Source"/> scene (added to the build when missing). The source scene shows the current source on a
-/// fitted screen through the frame loop with a pass-through runner, a status line, the console, and a "MenuButton"
-/// that opens the image-source dialog. Real cameras are used when ffmpeg and a video device exist; otherwise the
-/// test camera's moving pattern is shown. Main thread.
+/// The perception start-up, source screen and solution scenes, built in code. <see cref="Start"/> is the start scene:
+/// the Bootstrap object with every image source (camera, the installed photos and three computed still images,
+/// computed clips for video and auto-test), the on-screen console, and a controller that waits for the Bootstrap and
+/// opens build index 1. The start scene adds what the build lacks of <see cref="SolutionScenes"/> (index 1 is face
+/// detection) and then the <see cref="Source"/> scene, which shows the current source through a pass-through runner
+/// with a status line. Every scene after the start has the console, a "MenuButton" that opens the image-source
+/// dialog and a button that opens the menu of solution scenes. Real cameras are used when ffmpeg and a video device
+/// exist; then the camera is the default source, otherwise the still images are. Main thread.
 /// </summary>
-public static class PerceptionDemoScenes
+public static partial class PerceptionDemoScenes
 {
     public const string StartPath = "Perception/Perception Start.scene";
     public const string SourcePath = "Perception/Perception Source.scene";
@@ -31,12 +32,18 @@ public static class PerceptionDemoScenes
     private static void BuildStart(Scene scene)
     {
         Player player = Player.Current;
-        if (!Enumerable.Range(0, player.Scenes.SceneCountInBuild).Any(i => player.Scenes.GetScenePathByBuildIndex(i) == SourcePath))
+        SceneManager scenes = player.Scenes;
+        var inBuild = Enumerable.Range(0, scenes.SceneCountInBuild).Select(scenes.GetScenePathByBuildIndex).ToHashSet(StringComparer.Ordinal);
+        foreach (SceneDefinition definition in SolutionScenes.Append(Source))
         {
-            player.Scenes.AddToBuild(Source);
+            if (!inBuild.Contains(definition.Path))
+            {
+                scenes.AddToBuild(definition);
+            }
         }
 
-        if (FfmpegCameraBackend.TryCreate() is { } cameras)
+        FfmpegCameraBackend? cameras = FfmpegCameraBackend.TryCreate();
+        if (cameras is not null)
         {
             CameraSystem.Of(player).Backend = cameras;
         }
@@ -51,21 +58,24 @@ public static class PerceptionDemoScenes
 
         var boot = new SceneObject(Solution.BootstrapObjectName);
         boot.SetActive(false);
-        AddSources(boot);
+        AddSources(boot, player);
         Bootstrap bootstrap = boot.AddComponent<Bootstrap>();
-        bootstrap.defaultImageSource = ImageSourceType.WebCamera;
+
+        // Without a real camera the photos make a better first picture than the test camera's pattern.
+        bootstrap.defaultImageSource = cameras is not null ? ImageSourceType.WebCamera : ImageSourceType.Image;
         StartSceneController controller = boot.AddComponent<StartSceneController>();
         controller.screen = screen.GetComponent<RawImage>();
         controller.consolePrefab = consoleTemplate.SceneObject;
         boot.SetActive(true);
     }
 
-    private static void AddSources(SceneObject boot)
+    private static void AddSources(SceneObject boot, Player player)
     {
         boot.AddComponent<WebCamSource>();
         StaticImageSource image = boot.AddComponent<StaticImageSource>();
         image.availableSources =
         [
+            .. LoadPhotos(Path.Combine(player.Application.BuiltinContentPath, PhotoFolder), player.Logger),
             Checkerboard("Checkerboard", new Color32(230, 230, 230, 255), new Color32(40, 40, 40, 255)),
             Checkerboard("Meadow", new Color32(120, 200, 90, 255), new Color32(60, 130, 50, 255)),
             Checkerboard("Sky", new Color32(120, 170, 240, 255), new Color32(240, 240, 255, 255)),
@@ -80,7 +90,7 @@ public static class PerceptionDemoScenes
             }
             catch (Exception e) when (e is InvalidOperationException or IOException or InvalidDataException)
             {
-                Player.Current.Logger.Warning($"Perception demo: the video file from {VideoFileVariable} is not used: {e.Message}");
+                player.Logger.Warning($"Perception demo: the video file from {VideoFileVariable} is not used: {e.Message}");
             }
         }
         VideoSource_AutoTest autoTest = boot.AddComponent<VideoSource_AutoTest>();
@@ -89,7 +99,21 @@ public static class PerceptionDemoScenes
 
     private static void BuildSource(Scene scene)
     {
-        SceneObject canvas = UiFactory.CreateCanvas("Source Canvas");
+        (Transform canvas, Screen screen) = CreateScreenCanvas("Source Canvas");
+        SourceScreenSolution solution = SolutionParts.AddSolution<SourceScreenSolution, PassThroughGraphRunner>(RunningMode.Async);
+        solution.screen = screen;
+
+        SceneObject status = UiFactory.CreateText(canvas, string.Empty, "Status");
+        ((RectTransform)status.Transform).Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 40), Vector2.Zero);
+        status.AddComponent<SourceStatusLine>().solution = solution;
+        AddConsoleAndMenus(canvas, solution);
+        solution.SceneObject.SetActive(true);
+    }
+
+    /// <summary>A canvas (with the event system when the scene has none) and the fitted screen on it.</summary>
+    private static (Transform Canvas, Screen Screen) CreateScreenCanvas(string name)
+    {
+        SceneObject canvas = UiFactory.CreateCanvas(name);
         if (Player.Current.Scenes.FindFirst<EventSystem>() is null)
         {
             UiFactory.CreateEventSystem();
@@ -99,35 +123,32 @@ public static class PerceptionDemoScenes
         ((RectTransform)screenObject.Transform).SizeDelta = new Vector2(640, 360);
         Screen screen = screenObject.AddComponent<Screen>();
         screenObject.AddComponent<AutoFit>().fitMode = FitMode.Shrink;
+        return (canvas.Transform, screen);
+    }
 
-        var solutionObject = new SceneObject(ModalContents.SolutionObjectName);
-        solutionObject.SetActive(false);
-        TextureFramePool pool = solutionObject.AddComponent<TextureFramePool>();
-        PassThroughGraphRunner runner = solutionObject.AddComponent<PassThroughGraphRunner>();
-        SourceScreenSolution solution = solutionObject.AddComponent<SourceScreenSolution>();
-        solution.graphRunner = runner;
-        solution.textureFramePool = pool;
-        solution.screen = screen;
-        solution.runningMode = RunningMode.Async;
-
-        GUIConsole console = GUIConsole.Create(canvas.Transform, 30);
+    /// <summary>
+    /// The console along the bottom, the "MenuButton" that opens the image-source dialog, the button that opens the
+    /// menu of solution scenes, and the modal panel both dialogs open in (pausing <paramref name="solution"/>).
+    /// </summary>
+    private static void AddConsoleAndMenus(Transform canvas, Solution solution)
+    {
+        GUIConsole console = GUIConsole.Create(canvas, 30);
         ((RectTransform)console.Transform).Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 160), Vector2.Zero);
 
-        SceneObject status = UiFactory.CreateText(canvas.Transform, string.Empty, "Status");
-        ((RectTransform)status.Transform).Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 40), Vector2.Zero);
-        status.AddComponent<SourceStatusLine>().solution = solution;
+        Modal modal = PerceptionDialogs.CreateModalPanel(canvas, solution);
+        AddModalButton(canvas, modal, PerceptionDialogs.CreateImageSourceConfig(canvas), "Source…", Solution.MenuButtonObjectName, new Vector2(-10, -50));
+        AddModalButton(canvas, modal, PerceptionDialogs.CreateSolutionMenu(canvas), "Solutions…", SolutionsButtonObjectName, new Vector2(-180, -50));
+        modal.Transform.SetAsLastSibling();
+    }
 
-        Modal modal = PerceptionDialogs.CreateModalPanel(canvas.Transform, solution);
-        SceneObject dialog = PerceptionDialogs.CreateImageSourceConfig(canvas.Transform);
-        SceneObject menu = UiFactory.CreateButton(canvas.Transform, "Source…", Solution.MenuButtonObjectName);
-        ((RectTransform)menu.Transform).Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(160, 40), new Vector2(-10, -50));
-        ModalButton opener = menu.AddComponent<ModalButton>();
+    private static void AddModalButton(Transform canvas, Modal modal, SceneObject dialog, string label, string name, Vector2 position)
+    {
+        SceneObject button = UiFactory.CreateButton(canvas, label, name);
+        ((RectTransform)button.Transform).Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(160, 40), position);
+        ModalButton opener = button.AddComponent<ModalButton>();
         opener.modalPanel = modal.SceneObject;
         opener.contents = dialog;
-        menu.GetComponent<Button>()!.OnClick.AddPersistentListener(opener, nameof(ModalButton.OpenAndPause));
-        modal.Transform.SetAsLastSibling();
-
-        solutionObject.SetActive(true);
+        button.GetComponent<Button>()!.OnClick.AddPersistentListener(opener, nameof(ModalButton.OpenAndPause));
     }
 
     private static Texture2D Checkerboard(string name, Color32 a, Color32 b)

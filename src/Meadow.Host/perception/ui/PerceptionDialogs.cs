@@ -139,6 +139,30 @@ public static class PerceptionDialogs
         return template;
     }
 
+    /// <summary>
+    /// The solution-scene menu template: the grid of rows at <see cref="SolutionMenu.GridPath"/> and, beside the
+    /// template under <paramref name="parent"/>, the inactive row template of two buttons.
+    /// </summary>
+    public static SceneObject CreateSolutionMenu(Transform parent)
+    {
+        (SceneObject template, Transform rows) = CreateDialog<SolutionMenu>(parent, "Solution Menu");
+        var grid = new SceneObject("Solution Grid", typeof(RectTransform));
+        grid.Transform.SetParent(rows, false);
+        ((RectTransform)grid.Transform).SizeDelta = new Vector2(420, 0);
+        grid.AddComponent<VerticalLayoutGroup>().ChildForceExpandHeight = false;
+        grid.AddComponent<ContentSizeFitter>().VerticalFit = ContentFit.PreferredSize;
+
+        var row = new SceneObject("Solution Row", typeof(RectTransform));
+        row.Transform.SetParent(parent, false);
+        ((RectTransform)row.Transform).SizeDelta = new Vector2(420, 44);
+        row.AddComponent<HorizontalLayoutGroup>();
+        UiFactory.CreateButton(row.Transform, string.Empty, "Left");
+        UiFactory.CreateButton(row.Transform, string.Empty, "Right");
+        row.SetActive(false);
+        template.GetComponent<SolutionMenu>()!.rowTemplate = row;
+        return template;
+    }
+
     /// <summary>Gives a row's cell a fixed size the row's layout keeps.</summary>
     private static void Fix(SceneObject cell, Vector2 size)
     {

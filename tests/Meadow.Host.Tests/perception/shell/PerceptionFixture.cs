@@ -66,16 +66,9 @@ internal sealed class PerceptionFixture : IDisposable
     /// <summary>A "Solution" object with the source-screen solution, its pass-through runner and pool.</summary>
     public SourceScreenSolution AddSolution(RunningMode mode, int poolSize = 10)
     {
-        var obj = new SceneObject(ModalContents.SolutionObjectName);
-        obj.SetActive(false);
-        TextureFramePool pool = obj.AddComponent<TextureFramePool>();
-        pool.poolSize = poolSize;
-        PassThroughGraphRunner runner = obj.AddComponent<PassThroughGraphRunner>();
-        SourceScreenSolution solution = obj.AddComponent<SourceScreenSolution>();
-        solution.graphRunner = runner;
-        solution.textureFramePool = pool;
-        solution.runningMode = mode;
-        obj.SetActive(true);
+        SourceScreenSolution solution = SolutionParts.AddSolution<SourceScreenSolution, PassThroughGraphRunner>(mode);
+        solution.textureFramePool!.poolSize = poolSize;
+        solution.SceneObject.SetActive(true);
         return solution;
     }
 

@@ -329,15 +329,8 @@ public sealed class SolutionTests
         where TSolution : ImageSourceSolution<TRunner>
         where TRunner : GraphRunner
     {
-        var obj = new SceneObject(typeof(TSolution).Name);
-        obj.SetActive(false);
-        TextureFramePool pool = obj.AddComponent<TextureFramePool>();
-        TRunner runner = obj.AddComponent<TRunner>();
-        runner.assetPreparer = (_, _, _) => Prepared();
-        TSolution solution = obj.AddComponent<TSolution>();
-        solution.graphRunner = runner;
-        solution.textureFramePool = pool;
-        solution.runningMode = mode;
+        TSolution solution = SolutionParts.AddSolution<TSolution, TRunner>(mode, typeof(TSolution).Name);
+        solution.graphRunner!.assetPreparer = (_, _, _) => Prepared();
         return solution;
     }
 

@@ -27,6 +27,11 @@ public sealed class SourceScreenScreenshotTests
             HeadlessHost host = runner.Host;
             host.Player.Scenes.AddToBuild(PerceptionDemoScenes.Start);
             host.Player.Scenes.LoadScene(PerceptionDemoScenes.Start.Path);
+            host.StepUntil(() => host.Player.Scenes.ActiveScene.Path != PerceptionDemoScenes.StartPath, "the first solution scene", 300);
+
+            // The test camera's dark moving pattern behind the console, as on a machine without a camera device.
+            ImageSourceProvider.ImageSource = host.Player.Scenes.FindObject(Solution.BootstrapObjectName)!.GetComponent<Bootstrap>()!.GetImageSource(ImageSourceType.WebCamera);
+            host.Player.Scenes.LoadScene(PerceptionDemoScenes.SourcePath);
             host.StepUntil(() => host.Player.Scenes.ActiveScene.Path == PerceptionDemoScenes.SourcePath, "the source screen", 300);
             SourceScreenSolution solution = host.Player.Scenes.FindFirst<SourceScreenSolution>()!;
             host.StepUntil(() => solution.framesSent >= 3, "3 frames sent", 300);
