@@ -46,11 +46,7 @@ public static class BuiltinCopy
     private static void Build(string message)
     {
         UiFactory.CreateEventSystem();
-        SceneObject canvas = UiFactory.CreateCanvas("ErrorCanvas", sortingOrder: 10);
-        CanvasScaler scaler = canvas.GetOrAddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1920f, 1080f);
-        scaler.MatchWidthOrHeight = 0.5f;
+        SceneObject canvas = BootScene.CreateRoadCanvas("ErrorCanvas");
 
         SceneObject box = UiFactory.CreateImage(canvas.Transform, "ErrorBox");
         UiFactory.PlaceCentred(box, Vector2.Zero, new Vector2(1400f, 560f));

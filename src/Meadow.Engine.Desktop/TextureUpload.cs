@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Meadow.Engine.Graphics;
-using Meadow.Engine.Mathematics;
 
 namespace Meadow.Engine.Desktop;
 
@@ -44,12 +43,7 @@ internal static class TextureUpload
                 default:
                     for (int x = 0; x < w; x++)
                     {
-                        Color32 c = PixelBuffer.Read(src, x, format);
-                        int d = x * 4;
-                        dst[d] = c.R;
-                        dst[d + 1] = c.G;
-                        dst[d + 2] = c.B;
-                        dst[d + 3] = c.A;
+                        PixelBuffer.Write(dst, x, TextureFormat.RGBA32, PixelBuffer.Read(src, x, format));
                     }
 
                     break;

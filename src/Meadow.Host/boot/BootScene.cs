@@ -50,14 +50,21 @@ public static class BootScene
         return window;
     }
 
-    /// <summary>Builds the patch window alone (its canvas with the bar, the texts and the box template).</summary>
-    public static PatchWindow BuildPatchWindow()
+    /// <summary>A canvas over the scene's others, scaled from 1920 x 1080 as the patch window is: the road's windows draw on it.</summary>
+    public static SceneObject CreateRoadCanvas(string name)
     {
-        SceneObject canvas = UiFactory.CreateCanvas("PatchWindow", sortingOrder: 10);
+        SceneObject canvas = UiFactory.CreateCanvas(name, sortingOrder: 10);
         CanvasScaler scaler = canvas.GetOrAddComponent<CanvasScaler>();
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(1920f, 1080f);
         scaler.MatchWidthOrHeight = 0.5f;
+        return canvas;
+    }
+
+    /// <summary>Builds the patch window alone (its canvas with the bar, the texts and the box template).</summary>
+    public static PatchWindow BuildPatchWindow()
+    {
+        SceneObject canvas = CreateRoadCanvas("PatchWindow");
 
         SceneObject barBack = UiFactory.CreateImage(canvas.Transform, "BarBack");
         UiFactory.PlaceCentred(barBack, new Vector2(20f, -380f), new Vector2(1225f, 28f));
