@@ -9,5 +9,6 @@ scripts/setup.sh --test
 dotnet restore Meadow.slnx
 dotnet build Meadow.slnx -c Release --no-restore
 # Several checkouts may test at once on one machine: each searches for a free display from its own random start
-# (-n before -a: -a searches upward from the number -n gives).
-xvfb-run -n $((100 + RANDOM % 800)) -a -s "-screen 0 1280x720x24 -noreset" dotnet test Meadow.slnx -c Release --no-build --logger "console;verbosity=normal"
+# (-n before -a: -a searches upward from the number -n gives). The test projects run one after another (-m:1):
+# their windows share the display, and a window another project opens on top takes the pointer's clicks.
+xvfb-run -n $((100 + RANDOM % 800)) -a -s "-screen 0 1280x720x24 -noreset" dotnet test Meadow.slnx -c Release --no-build -m:1 --logger "console;verbosity=normal"
